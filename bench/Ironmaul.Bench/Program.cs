@@ -1,0 +1,35 @@
+using System.Reflection;
+using Ironmaul.Bench;
+
+// Whole-frame benchmarks: `dotnet run -c Release --project bench/Ironmaul.Bench -- NAME [args]`.
+var benches = typeof(IBench).Assembly.GetTypes()
+    .Where(t => typeof(IBench).IsAssignableFrom(t) && !t.IsAbstract)
+    .Select(t => (IBench)Activator.CreateInstance(t)!)
+    .OrderBy(b => b.Name)
+    .ToList();
+if (args.Length == 0 || benches.All(b => b.Name != args[0]))
+{
+    Console.Error.WriteLine("usage: Ironmaul.Bench NAME [args]   where NAME is one of: " + string.Join(", ", benches.Select(b => b.Name)));
+    return 2;
+}
+return benches.First(b => b.Name == args[0]).Run(args[1..]);
+
+namespace Ironmaul.Bench
+{
+    /// <summary>One benchmark; prints its figures one a line as `name: value unit`.</summary>
+    public interface IBench
+    {
+        string Name { get; }
+        int Run(string[] args);
+    }
+
+    public static class Stats
+    {
+        public static double Median(List<double> xs)
+        {
+            var s = xs.OrderBy(x => x).ToList();
+            if (s.Count == 0) return 0;
+            return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+        }
+    }
+}

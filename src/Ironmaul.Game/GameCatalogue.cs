@@ -1,0 +1,14 @@
+using Ironmaul.Platform;
+
+namespace Ironmaul.Game;
+
+/// <summary>The scenes of the game's build, in build-index order.</summary>
+public static class GameCatalogue
+{
+    public static SceneCatalogue Create()
+    {
+        var c = new SceneCatalogue();
+        c.Add("Sandbox", Content.SandboxScene.Build);
+        return c;
+    }
+}

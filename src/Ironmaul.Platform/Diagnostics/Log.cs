@@ -1,0 +1,97 @@
+namespace Ironmaul.Platform;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>One line of the log, as kept for tests and the report.</summary>
+public readonly record struct LogEntry(LogLevel Level, float GameTime, string Text, string? Context);
+
+/// <summary>
+/// The engine's log: every line goes to stderr (unless muted) and the log file when one is open,
+/// and is counted by level. Tests capture lines by turning <see cref="Capture"/> on.
+/// </summary>
+public sealed class Log : IDisposable
+{
+    readonly object gate = new();
+    StreamWriter? file;
+    bool fileFailed;
+
+    /// <summary>Reads the game time stamped on each line; set by the engine.</summary>
+    public Func<float> Clock { get; set; } = () => 0f;
+
+    /// <summary>Write lines to stderr (the program turns this off for quiet runs and tests).</summary>
+    public bool WriteToConsole { get; set; } = true;
+
+    /// <summary>Keep every line in <see cref="Entries"/>.</summary>
+    public bool Capture { get; set; }
+
+    /// <summary>Lower levels than this are not written to stderr (all are still counted and captured).</summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    public List<LogEntry> Entries { get; } = new();
+    public int InfoCount { get; private set; }
+    public int WarningCount { get; private set; }
+    public int ErrorCount { get; private set; }
+
+    /// <summary>Opens (appends to) a log file; a failure is reported once on stderr and play goes on.</summary>
+    public void OpenFile(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        }
+        catch (Exception e)
+        {
+            if (!fileFailed) Console.Error.WriteLine($"[warning] log file {path} cannot be written: {e.Message}");
+            fileFailed = true;
+        }
+    }
+
+    public void Info(string text, object? context = null) => Write(LogLevel.Info, text, context);
+    public void Warning(string text, object? context = null) => Write(LogLevel.Warning, text, context);
+    public void Error(string text, object? context = null) => Write(LogLevel.Error, text, context);
+
+    public void Write(LogLevel level, string text, object? context = null)
+    {
+        string? ctx = context switch
+        {
+            null => null,
+            SceneObject o => o.Name,
+            Component c => c.Owner?.Name,
+            _ => context.ToString(),
+        };
+        float t = 0f;
+        try { t = Clock(); } catch { }
+        lock (gate)
+        {
+            switch (level)
+            {
+                case LogLevel.Info: InfoCount++; break;
+                case LogLevel.Warning: WarningCount++; break;
+                default: ErrorCount++; break;
+            }
+            if (Capture) Entries.Add(new LogEntry(level, t, text, ctx));
+            string line = ctx == null
+                ? $"[{LevelName(level)}] {t:0.000} {text}"
+                : $"[{LevelName(level)}] {t:0.000} {text} (on {ctx})";
+            if (WriteToConsole && level >= ConsoleLevel) Console.Error.WriteLine(line);
+            if (file != null)
+            {
+                try { file.WriteLine(line); }
+                catch { file = null; }
+            }
+        }
+    }
+
+    static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Info => "info",
+        LogLevel.Warning => "warning",
+        _ => "error",
+    };
+
+    public void Dispose()
+    {
+        lock (gate) { file?.Dispose(); file = null; }
+    }
+}

@@ -1,0 +1,303 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json.Nodes;
+
+namespace Ironmaul.Platform;
+
+/// <summary>How to build an engine; everything has a headless default.</summary>
+public sealed class EngineOptions
+{
+    public int Seed { get; set; } = 1;
+    /// <summary>Settings file; null keeps settings in memory only.</summary>
+    public string? SettingsPath { get; set; }
+    public Log? Log { get; set; }
+    public IAnalyticsSink? Analytics { get; set; }
+    public IUrlOpener? UrlOpener { get; set; }
+    public SceneCatalogue? Catalogue { get; set; }
+}
+
+/// <summary>
+/// Owns one running game: its clocks, scene, services and the frame loop. Nothing is global, so two
+/// engines can run side by side.
+///
+/// Frame order: input → physics steps (behaviours' physics steps, the physics world, contact and trigger
+/// calls; fixed steps of scaled time) → frame steps → delayed calls due → sequences resumed → animators
+/// advanced (root motion) → after-animation steps → end-of-frame sequences → destruction → settings
+/// written → scene change.
+/// </summary>
+public sealed class Engine
+{
+    readonly List<(SceneObject? obj, Component? comp, double due)> timedDestroys = new();
+    readonly List<SceneObject> destroyQueue = new();
+    readonly List<Component> componentDestroyQueue = new();
+    readonly Stopwatch physicsWatch = new();
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Time = new Time();
+        Log = options.Log ?? new Log();
+        Log.Clock = () => Time.GameTime;
+        Random = new GameRandom(options.Seed);
+        Input = new Input();
+        Settings = new SettingsStore(options.SettingsPath, Log);
+        Analytics = options.Analytics ?? new AnalyticsRecorder();
+        App = new AppServices(this);
+        if (options.UrlOpener != null) App.UrlOpener = options.UrlOpener;
+        Lifecycle = new Lifecycle(this);
+        Scheduler = new Scheduler(this);
+        Sequences = new Sequences(this);
+        Messages = new Messages(this);
+        Scenes = new SceneManager(this) { Catalogue = options.Catalogue ?? new SceneCatalogue() };
+        Physics = new PhysicsWorld(this);
+        Animation = new AnimationSystem();
+        Audio = new AudioSystem(this);
+        ActiveScene = new Scene(this, "", -1);
+    }
+
+    public Time Time { get; }
+    public Log Log { get; }
+    public GameRandom Random { get; }
+    public Input Input { get; }
+    public SettingsStore Settings { get; }
+    public IAnalyticsSink Analytics { get; set; }
+    public AppServices App { get; }
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public AudioSystem Audio { get; }
+    internal AnimationSystem Animation { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal Scheduler Scheduler { get; }
+    internal Sequences Sequences { get; }
+    internal Messages Messages { get; }
+
+    /// <summary>The scene being played (an empty one before the first load).</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Exceptions thrown by components and caught by the frame loop.</summary>
+    public int ExceptionCount => Lifecycle.ExceptionCount;
+
+    /// <summary>Sections the game adds to the run report, by name.</summary>
+    public Dictionary<string, Func<JsonNode?>> ReportSections { get; } = new();
+
+    /// <summary>Called after every frame, before drawing (the desktop hooks its UI input here).</summary>
+    public event Action? FrameEnded;
+
+    public int PendingDelayedCalls => Scheduler.PendingCount;
+    public int RunningSequences => Sequences.Count;
+
+    // ---- the frame ----
+    /// <summary>Runs one frame that took <paramref name="realDeltaTime"/> seconds of real time.</summary>
+    public void Frame(float realDeltaTime)
+    {
+        if (!float.IsFinite(realDeltaTime) || realDeltaTime < 0) realDeltaTime = 0;
+        realDeltaTime = Math.Min(realDeltaTime, 0.25f);
+        var time = Time;
+        time.FrameCount++;
+        time.UnscaledDeltaTime = realDeltaTime;
+        time.UnscaledTime += realDeltaTime;
+        float scaled = realDeltaTime * time.TimeScale;
+        time.GameTime += scaled;
+
+        Input.BeginFrame();
+        Lifecycle.RunPendingStarts();
+
+        // Physics steps of fixed length from the accumulated scaled time.
+        physicsWatch.Restart();
+        time.Accumulator += scaled;
+        int steps = 0;
+        float step = time.FixedDeltaTime;
+        while (time.Accumulator >= step - 1e-6f && steps < time.MaxStepsPerFrame)
+        {
+            time.Accumulator -= step;
+            time.InPhysicsStep = true;
+            time.DeltaTime = step;
+            Lifecycle.RunPendingStarts();
+            Lifecycle.Run(Phase.Physics);
+            Physics.Step(step);
+            Physics.DispatchEvents();
+            time.FixedTime += step;
+            steps++;
+        }
+        if (steps == time.MaxStepsPerFrame && time.Accumulator > step) time.Accumulator = 0f;
+        time.InPhysicsStep = false;
+        Physics.LastStepMs = physicsWatch.Elapsed.TotalMilliseconds;
+        time.DeltaTime = scaled;
+
+        Lifecycle.RunPendingStarts();
+        Lifecycle.Run(Phase.Frame);
+        Scheduler.RunDue();
+        Sequences.ResumeFrame();
+        Animation.Advance(scaled);
+        Lifecycle.Run(Phase.AfterAnimation);
+        Sequences.ResumeEndOfFrame();
+        RunDestruction();
+        Audio.EndFrame();
+        Settings.EndFrame();
+
+        var next = Scenes.TakePending();
+        if (next != null) LoadNow(next);
+        FrameEnded?.Invoke();
+    }
+
+    // ---- scenes ----
+    /// <summary>Replaces the current scene with a catalogue entry at once (hosts and the program use this
+    /// for the first scene; the game goes through <see cref="Scenes"/>).</summary>
+    public void LoadNow(SceneEntry entry)
+    {
+        UnloadActive();
+        var scene = new Scene(this, entry.Name, entry.BuildIndex);
+        ActiveScene = scene;
+        Time.LevelLoadTime = Time.GameTime;
+        Scenes.LoadCount++;
+        scene.Building = true;
+        try { entry.Build(scene); }
+        catch (Exception e) { Log.Error($"building scene \"{entry.Name}\" failed: {e}"); }
+        finally { scene.Building = false; }
+        foreach (var root in scene.roots.ToArray()) Lifecycle.Awaken(root);
+        Log.Info($"scene \"{entry.Name}\" loaded ({scene.CountObjects()} objects)");
+    }
+
+    public bool LoadNow(string nameOrIndex)
+    {
+        var e = Scenes.Catalogue.Resolve(nameOrIndex);
+        if (e == null) { Log.Error($"scene \"{nameOrIndex}\" is not in the build"); return false; }
+        LoadNow(e);
+        return true;
+    }
+
+    void UnloadActive()
+    {
+        var old = ActiveScene;
+        foreach (var root in old.roots.ToArray()) DestroyNow(root);
+        old.roots.Clear();
+        timedDestroys.Clear();
+        destroyQueue.Clear();
+        componentDestroyQueue.Clear();
+        Scheduler.Clear();
+        Sequences.Clear();
+        Lifecycle.Clear();
+        Physics.Clear();
+        Animation.Clear();
+        Scenes.Clear();
+    }
+
+    /// <summary>Quit: every created component gets its quit call and the settings reach the disk.</summary>
+    public void Shutdown()
+    {
+        Lifecycle.Quit(ActiveScene);
+        Settings.Flush();
+    }
+
+    // ---- spawning ----
+    public SceneObject Instantiate(SceneObject template) =>
+        Instantiate(template, template.Transform.Position, template.Transform.Rotation, null);
+
+    public SceneObject Instantiate(SceneObject template, Transform parent)
+    {
+        var o = SpawnInternal(template, parent, null, null);
+        return o;
+    }
+
+    /// <summary>Clones a template (its whole subtree, components and field values) at a world pose.</summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        SpawnInternal(template, parent, position, rotation);
+
+    SceneObject SpawnInternal(SceneObject template, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        if (template == null || template.destroyed) throw new ArgumentException("cannot spawn a destroyed template");
+        Lifecycle.Suppress();
+        SceneObject clone;
+        try
+        {
+            clone = Cloner.Clone(ActiveScene, template, parent);
+            if (template.IsTemplate) clone.SetActiveSilently(true);
+            clone.IsTemplate = false;
+            if (position.HasValue) clone.Transform.Position = position.Value;
+            if (rotation.HasValue) clone.Transform.Rotation = rotation.Value;
+        }
+        finally { Lifecycle.Unsuppress(); }
+        if (!ActiveScene.Building) Lifecycle.Awaken(clone);
+        return clone;
+    }
+
+    // ---- destruction ----
+    /// <summary>Destroys an object (and its subtree) at the end of this frame, or after a delay of scaled time.</summary>
+    public void Destroy(SceneObject? target, float delay = 0f)
+    {
+        if (target == null || target.destroyed) return;
+        if (delay > 0f) { timedDestroys.Add((target, null, Time.GameTime + delay)); return; }
+        if (target.destroyPending) return;
+        target.destroyPending = true;
+        destroyQueue.Add(target);
+    }
+
+    public void Destroy(Component? target, float delay = 0f)
+    {
+        if (target == null || target.destroyed) return;
+        if (delay > 0f) { timedDestroys.Add((null, target, Time.GameTime + delay)); return; }
+        componentDestroyQueue.Add(target);
+    }
+
+    /// <summary>Destroys an object and its subtree at once.</summary>
+    public void DestroyNow(SceneObject? target)
+    {
+        if (target == null || target.destroyed) return;
+        // Deactivation calls for the whole subtree first, then the destruction calls.
+        var all = new List<SceneObject>();
+        Collect(target, all);
+        foreach (var o in all)
+            foreach (var c in o.components.ToArray())
+            {
+                if (c is Behaviour b) Sequences.StopAll(b);
+                Lifecycle.Deactivate(c);
+            }
+        foreach (var o in all)
+        {
+            foreach (var c in o.components.ToArray()) Lifecycle.DestroyComponent(c);
+            o.destroyed = true;
+            o.activeInHierarchy = false;
+        }
+        var parent = target.Transform.Parent;
+        if (parent != null) parent.DetachChildForDestroy(target.Transform);
+        else target.Scene.roots.Remove(target);
+        static void Collect(SceneObject o, List<SceneObject> into)
+        {
+            into.Add(o);
+            foreach (var c in o.Transform.Children) Collect(c.Owner, into);
+        }
+    }
+
+    public void DestroyNow(Component? target)
+    {
+        if (target == null || target.destroyed) return;
+        Lifecycle.DestroyComponent(target);
+        target.Owner?.components.Remove(target);
+    }
+
+    void RunDestruction()
+    {
+        if (timedDestroys.Count > 0)
+        {
+            double now = Time.GameTime;
+            for (int i = 0; i < timedDestroys.Count; i++)
+            {
+                var (o, c, due) = timedDestroys[i];
+                if (due > now + 1e-6) continue;
+                timedDestroys.RemoveAt(i--);
+                if (o != null) Destroy(o);
+                else Destroy(c);
+            }
+        }
+        for (int i = 0; i < componentDestroyQueue.Count; i++) DestroyNow(componentDestroyQueue[i]);
+        componentDestroyQueue.Clear();
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+    }
+
+    // ---- finding ----
+    public SceneObject? Find(string name) => ActiveScene.Find(name);
+    public SceneObject? FindWithTag(string tag) => ActiveScene.FindWithTag(tag);
+    public List<SceneObject> FindAllWithTag(string tag) => ActiveScene.FindAllWithTag(tag);
+    public T? FindComponent<T>(bool includeInactive = false) where T : class => ActiveScene.FindComponent<T>(includeInactive);
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+
+namespace Ironmaul.Platform;
+
+/// <summary>
+/// A node of the scene tree: name, tag, layer, active flag, a transform and components.
+/// Objects are created through <see cref="Scene.CreateObject"/> (or by spawning a template) and live
+/// until destroyed; afterwards <see cref="Exists"/> is false for every holder of a reference.
+/// </summary>
+public sealed class SceneObject
+{
+    internal readonly List<Component> components = new();
+    bool activeSelf = true;
+    internal bool activeInHierarchy;
+    internal bool destroyed, destroyPending;
+
+    internal SceneObject(Scene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+    public Scene Scene { get; internal set; }
+    public Engine Engine => Scene.Engine;
+    public IReadOnlyList<Component> Components => components;
+
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeInHierarchy;
+    public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>True once the object has been destroyed; <c>obj.Exists()</c> reads better in game code.</summary>
+    public bool IsDestroyed => destroyed;
+
+    /// <summary>Switches the object on or off; its children follow in the hierarchy.</summary>
+    public void SetActive(bool active)
+    {
+        if (destroyed || activeSelf == active) return;
+        activeSelf = active;
+        Engine.Lifecycle.RefreshActive(this);
+    }
+
+    internal void OnParentChanged()
+    {
+        if (destroyed) return;
+        Scene.RootChanged(this);
+        Engine.Lifecycle.RefreshActive(this);
+    }
+
+    /// <summary>An inactive object kept as a template: its clones start active.</summary>
+    public bool IsTemplate { get; set; }
+
+    // ---- components ----
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    internal void Attach(Component c)
+    {
+        if (destroyed) throw new InvalidOperationException($"cannot add a component to destroyed object {Name}");
+        c.Owner = this;
+        components.Add(c);
+        Engine.Lifecycle.ComponentAdded(this, c);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.destroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.destroyed) results.Add(t);
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list;
+    }
+
+    /// <summary>First component of a type on this object or a descendant (active ones only unless asked).</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            if (!includeInactive && !child.Owner.activeSelf) continue;
+            var found = child.Owner.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeSelf) return;
+        GetComponents(list);
+        foreach (var child in Transform.Children) child.Owner.CollectInChildren(list, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.Owner.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    // ---- named messages ----
+    /// <summary>Calls the named method on every component of this object, with the argument when the
+    /// method takes one. No receiver is required; inactive objects receive nothing.</summary>
+    public void SendMessage(string method, object? argument = null)
+    {
+        if (destroyed || !activeInHierarchy) return;
+        // Copy: a receiver may add or remove components.
+        var snapshot = components.ToArray();
+        foreach (var c in snapshot)
+        {
+            if (c.destroyed) continue;
+            Engine.Messages.Deliver(c, method, argument);
+        }
+    }
+
+    /// <summary>As <see cref="SendMessage"/>, then on every active descendant.</summary>
+    public void BroadcastMessage(string method, object? argument = null)
+    {
+        SendMessage(method, argument);
+        foreach (var child in Transform.Children.ToArray()) child.Owner.BroadcastMessage(method, argument);
+    }
+
+    // ---- creating children (for scene builders) ----
+    public SceneObject CreateChild(string name) => Scene.CreateObject(name, Transform);
+
+    public SceneObject CreateChild(string name, Vector3 localPosition)
+    {
+        var o = Scene.CreateObject(name, Transform);
+        o.Transform.LocalPosition = localPosition;
+        return o;
+    }
+
+    internal void SetActiveSilently(bool active) => activeSelf = active;
+
+    public override string ToString() => destroyed ? $"{Name} (destroyed)" : Name;
+}
+
+/// <summary>
+/// Null-safe existence checks: a reference that is empty, or that points at something destroyed,
+/// reports itself gone.
+/// </summary>
+public static class ExistenceExtensions
+{
+    public static bool Exists(this SceneObject? o) => o != null && !o.destroyed;
+    public static bool Exists(this Transform? t) => t != null && !t.Owner.destroyed;
+    public static bool Exists(this Component? c) => c != null && !c.destroyed && c.Owner != null && !c.Owner.destroyed;
+}
