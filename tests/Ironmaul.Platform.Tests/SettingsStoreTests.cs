@@ -85,6 +85,9 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal("s", store.GetString("k"));
         Assert.False(store.Ints.ContainsKey("k") || store.Floats.ContainsKey("k"));
         Assert.True(store.HasKey("k"));
+        store.SetInt("k", 4);
+        Assert.Equal("none", store.GetString("k", "none"));
+        Assert.Equal(4, store.GetInt("k"));
 
         store.SetInt("other", 1);
         store.DeleteKey("k");
