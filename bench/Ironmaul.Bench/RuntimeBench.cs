@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using Ironmaul.Platform;
+
+namespace Ironmaul.Bench;
+
+/// <summary>Frame overhead of the runtime itself: 5,000 objects each with a trivial behaviour.</summary>
+public sealed class RuntimeBench : IBench
+{
+    public string Name => "runtime";
+
+    sealed class Spinner : Behaviour
+    {
+        public float Angle;
+        protected internal override void OnFrame() => Angle += Time.DeltaTime;
+    }
+
+    public int Run(string[] args)
+    {
+        int objects = 5000, frames = 1000;
+        var log = new Log { WriteToConsole = false };
+        var engine = new Engine(new EngineOptions { Log = log });
+        engine.LoadNow(new SceneEntry("bench", 0, scene =>
+        {
+            for (int i = 0; i < objects; i++) scene.CreateObject("o" + i).AddComponent<Spinner>();
+        }));
+        const float dt = 1f / 60f;
+        for (int i = 0; i < 200; i++) engine.Frame(dt);   // warm-up: JIT and first frames
+        var times = new List<double>(frames);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            engine.Frame(dt);
+            sw.Stop();
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"objects: {objects}");
+        Console.WriteLine($"frames: {frames}");
+        Console.WriteLine($"frame_ms_median: {Stats.Median(times):0.000} ms");
+        Console.WriteLine($"alloc_bytes_per_frame: {allocated / frames} B");
+        return 0;
+    }
+}
