@@ -1,24 +1,224 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Ironmaul.Platform;
 
-/// <summary>A collider shape on a scene object (placeholder until the physics layer lands).</summary>
+/// <summary>
+/// A collider shape on a scene object. It belongs to the nearest rigid body at or above its object;
+/// without one it is static. Size and centre may change at run time.
+/// </summary>
 public abstract class Collider : Behaviour
 {
-    public bool IsTrigger { get; set; }
+    static int nextId;
+    bool trigger;
+
+    [NotCloned] internal List<ColliderShape> shapes = new();
+    [NotCloned] internal RigidBody? attached;
+    [NotCloned] internal Jitter2.Dynamics.RigidBody? staticBody;
+    [NotCloned] internal PhysicsWorld? world;
+    internal int id = Interlocked.Increment(ref nextId);
+    internal int seenVersion = -1;
+    internal Vector3 builtScale;
+    internal Vector3 builtRelPos;
+    internal Quaternion builtRelRot = Quaternion.Identity;
+
+    public bool IsTrigger
+    {
+        get => trigger;
+        set { if (trigger == value) return; trigger = value; world?.TriggerChanged(this); }
+    }
+
     /// <summary>World-space box around the shape (navigation bakes from it).</summary>
-    public abstract Bounds WorldBounds { get; }
+    public Bounds WorldBounds
+    {
+        get
+        {
+            var m = Transform.LocalToWorld;
+            Bounds? b = null;
+            foreach (var (c, s) in LocalBoxes())
+            {
+                var h = s * 0.5f;
+                for (int i = 0; i < 8; i++)
+                {
+                    var p = Vector3.Transform(c + new Vector3((i & 1) != 0 ? h.X : -h.X, (i & 2) != 0 ? h.Y : -h.Y, (i & 4) != 0 ? h.Z : -h.Z), m);
+                    b = b == null ? new Bounds(p, p) : b.Value.Encapsulate(p);
+                }
+            }
+            return b ?? new Bounds(Transform.Position, Transform.Position);
+        }
+    }
+
     /// <summary>The rigid body this collider belongs to (the nearest one at or above its object), if any.</summary>
-    public RigidBody? AttachedRigidBody => Owner.GetComponentInParent<RigidBody>();
+    public RigidBody? AttachedRigidBody => attached ?? (world == null ? Owner.GetComponentInParent<RigidBody>() : null);
+
+    /// <summary>Boxes (centre, size) in the object's own unscaled space that enclose the shape.</summary>
+    internal abstract IEnumerable<(Vector3 center, Vector3 size)> LocalBoxes();
+
+    /// <summary>Number of primitive shapes this collider needs.</summary>
+    internal virtual int ShapeCount => 1;
+
+    /// <summary>Creates primitive <paramref name="index"/> at the given scale.</summary>
+    internal abstract RigidBodyShape CreatePrimitive(int index, Vector3 scale);
+
+    /// <summary>Resizes primitive <paramref name="index"/> in place (keeps the contacts Jitter holds); false when it must be rebuilt.</summary>
+    internal abstract bool UpdatePrimitive(RigidBodyShape primitive, int index, Vector3 scale);
+
+    /// <summary>Offset and turn of primitive <paramref name="index"/> in the object's unscaled space.</summary>
+    internal abstract (Vector3 center, Quaternion rotation) PrimitivePose(int index, Vector3 scale);
+
+    /// <summary>Size or centre changed: the world resizes the shapes before the next step.</summary>
+    protected void ShapeChanged() => world?.ShapeChanged(this);
+
+    protected internal override void OnActivate() => Engine.Physics.AddCollider(this);
+    protected internal override void OnDeactivate() => world?.RemoveCollider(this);
+    protected internal override void OnDestroyed() => world?.RemoveCollider(this);
+
+    internal override void OnCloned()
+    {
+        id = Interlocked.Increment(ref nextId);
+        shapes = new();
+        attached = null;
+        staticBody = null;
+        world = null;
+        seenVersion = -1;
+    }
+
+    internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
+    internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+    internal static float Pos(float v) => MathF.Max(v, 1e-3f);
 }
 
-/// <summary>One contact begin between two colliders.</summary>
+/// <summary>A Jitter shape that knows its collider.</summary>
+internal sealed class ColliderShape : TransformedShape
+{
+    public readonly Collider Collider;
+    public readonly int Index;
+    public ColliderShape(Collider collider, int index, RigidBodyShape shape, JVector translation, JMatrix rotation)
+        : base(shape, translation, rotation)
+    {
+        Collider = collider;
+        Index = index;
+    }
+}
+
+public sealed class BoxCollider : Collider
+{
+    Vector3 center, size = Vector3.One;
+    public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
+    public Vector3 Size { get => size; set { size = value; ShapeChanged(); } }
+
+    internal override IEnumerable<(Vector3, Vector3)> LocalBoxes() { yield return (center, size); }
+    internal override RigidBodyShape CreatePrimitive(int index, Vector3 scale) => new BoxShape(Dims(scale));
+    internal override bool UpdatePrimitive(RigidBodyShape p, int index, Vector3 scale) { ((BoxShape)p).Size = Dims(scale); return true; }
+    internal override (Vector3, Quaternion) PrimitivePose(int index, Vector3 scale) => (center * scale, Quaternion.Identity);
+    JVector Dims(Vector3 scale) { var d = Abs(size * scale); return new JVector(Pos(d.X), Pos(d.Y), Pos(d.Z)); }
+}
+
+public sealed class SphereCollider : Collider
+{
+    Vector3 center;
+    float radius = 0.5f;
+    public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
+    public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
+
+    internal override IEnumerable<(Vector3, Vector3)> LocalBoxes() { yield return (center, new Vector3(radius * 2f)); }
+    internal override RigidBodyShape CreatePrimitive(int index, Vector3 scale) => new SphereShape(R(scale));
+    internal override bool UpdatePrimitive(RigidBodyShape p, int index, Vector3 scale) { ((SphereShape)p).Radius = R(scale); return true; }
+    internal override (Vector3, Quaternion) PrimitivePose(int index, Vector3 scale) => (center * scale, Quaternion.Identity);
+    float R(Vector3 s) => Pos(MathF.Abs(radius) * MathF.Max(MaxAbs(s.X, s.Y), MathF.Abs(s.Z)));
+}
+
+/// <summary>A capsule along one local axis (0 x, 1 y, 2 z); <see cref="Height"/> is end to end.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    Vector3 center;
+    float radius = 0.5f, height = 2f;
+    int direction = 1;
+    public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
+    public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
+    public float Height { get => height; set { height = value; ShapeChanged(); } }
+    public int Direction { get => direction; set { direction = Math.Clamp(value, 0, 2); ShapeChanged(); } }
+
+    internal override IEnumerable<(Vector3, Vector3)> LocalBoxes()
+    {
+        float h = MathF.Max(height, radius * 2f), d = radius * 2f;
+        yield return (center, direction switch { 0 => new Vector3(h, d, d), 2 => new Vector3(d, d, h), _ => new Vector3(d, h, d) });
+    }
+
+    internal override RigidBodyShape CreatePrimitive(int index, Vector3 scale)
+    {
+        var (r, l) = Dims(scale);
+        return new CapsuleShape(r, l);
+    }
+
+    internal override bool UpdatePrimitive(RigidBodyShape p, int index, Vector3 scale)
+    {
+        var (r, l) = Dims(scale);
+        var c = (CapsuleShape)p;
+        c.Radius = r;
+        c.Length = l;
+        return true;
+    }
+
+    internal override (Vector3, Quaternion) PrimitivePose(int index, Vector3 scale) => (center * scale, direction switch
+    {
+        0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
+        2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+        _ => Quaternion.Identity,
+    });
+
+    (float r, float l) Dims(Vector3 s)
+    {
+        float along = direction switch { 0 => MathF.Abs(s.X), 2 => MathF.Abs(s.Z), _ => MathF.Abs(s.Y) };
+        float across = direction switch { 0 => MaxAbs(s.Y, s.Z), 2 => MaxAbs(s.X, s.Y), _ => MaxAbs(s.X, s.Z) };
+        float r = Pos(MathF.Abs(radius) * across);
+        float l = Pos(MathF.Abs(height) * along - 2f * r);
+        return (r, l);
+    }
+}
+
+/// <summary>A model's collision shape, approximated by boxes in the object's own space.</summary>
+public sealed class MeshCollider : Collider
+{
+    List<(Vector3 center, Vector3 size)> boxes = new() { (Vector3.Zero, Vector3.One) };
+
+    /// <summary>The boxes (centre, size); assign a new list to change them.</summary>
+    public IReadOnlyList<(Vector3 center, Vector3 size)> Boxes
+    {
+        get => boxes;
+        set { boxes = value.Count > 0 ? value.ToList() : new() { (Vector3.Zero, Vector3.One) }; ShapeChanged(); }
+    }
+
+    internal override int ShapeCount => boxes.Count;
+    internal override IEnumerable<(Vector3, Vector3)> LocalBoxes() => boxes;
+    internal override RigidBodyShape CreatePrimitive(int index, Vector3 scale) => new BoxShape(Dims(index, scale));
+    internal override bool UpdatePrimitive(RigidBodyShape p, int index, Vector3 scale)
+    {
+        if (index >= boxes.Count) return false;
+        ((BoxShape)p).Size = Dims(index, scale);
+        return true;
+    }
+    internal override (Vector3, Quaternion) PrimitivePose(int index, Vector3 scale) => (boxes[index].center * scale, Quaternion.Identity);
+    JVector Dims(int i, Vector3 scale) { var d = Abs(boxes[i].size * scale); return new JVector(Pos(d.X), Pos(d.Y), Pos(d.Z)); }
+}
+
+/// <summary>One contact begin between two colliders, as the receiving side sees it.</summary>
 public sealed class Contact
 {
+    /// <summary>The other side's collider.</summary>
     public Collider Collider { get; internal set; } = null!;
+    /// <summary>The receiving side's own collider.</summary>
+    public Collider ThisCollider { get; internal set; } = null!;
     public SceneObject Other => Collider.Owner;
     public Transform OtherTransform => Collider.Transform;
+    /// <summary>The other side's rigid body, if it has one.</summary>
+    public RigidBody? RigidBody => Collider.AttachedRigidBody;
+    /// <summary>The first contact point (world).</summary>
     public Vector3 Point { get; internal set; }
+    public IReadOnlyList<Vector3> Points { get; internal set; } = Array.Empty<Vector3>();
+    /// <summary>Surface normal at the contact, pointing from the other side towards the receiver.</summary>
     public Vector3 Normal { get; internal set; }
+    /// <summary>Velocity of the other side relative to the receiver, at the moment of impact.</summary>
     public Vector3 RelativeVelocity { get; internal set; }
 }

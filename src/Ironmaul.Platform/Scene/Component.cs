@@ -64,6 +64,8 @@ public abstract class Component
     /// <summary>A collider entered one of this object's trigger colliders, or this object entered a trigger.
     /// Delivered to disabled behaviours too.</summary>
     protected internal virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>A 2D collider of this object began touching another (wheel pointer and segments). Delivered to disabled behaviours too.</summary>
+    protected internal virtual void OnContactBegin2D(Collider2D other) { }
     /// <summary>The animator on this object advanced; root motion waits in <see cref="Animator.DeltaPosition"/>.
     /// A component that overrides this takes over applying the root motion.</summary>
     protected internal virtual void OnAnimatorMove() { }
