@@ -52,6 +52,7 @@ public sealed class Engine
         Physics = new PhysicsWorld(this);
         Animation = new AnimationSystem();
         Audio = new AudioSystem(this);
+        Navigation = new NavigationService(this);
         ActiveScene = new Scene(this, "", -1);
     }
 
@@ -65,6 +66,7 @@ public sealed class Engine
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
     public AudioSystem Audio { get; }
+    public NavigationService Navigation { get; }
     internal AnimationSystem Animation { get; }
     internal Lifecycle Lifecycle { get; }
     internal Scheduler Scheduler { get; }

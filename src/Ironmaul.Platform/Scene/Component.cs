@@ -30,6 +30,7 @@ public abstract class Component
     public GameRandom Random => Engine.Random;
     public AudioSystem Audio => Engine.Audio;
     public AppServices App => Engine.App;
+    public NavigationService Navigation => Engine.Navigation;
 
     /// <summary>True once the component or its object has been destroyed (see <c>Exists()</c>).</summary>
     public bool IsDestroyed => destroyed || Owner == null || Owner.destroyed;
