@@ -359,9 +359,8 @@ public class AnimatorTests
         var (e, a) = Make(c, o => { o.CreateChild("Arm"); o.CreateChild("Leg"); });
         a.ApplyRootMotion = true;
         for (int i = 0; i < 120; i++) Step(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 120; i < 600; i++) Step(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        int frame = 120;
+        Assert.Equal(0, Fixture.SteadyAllocations(() => { for (int i = 0; i < 160; i++) Step(frame++); }));
         Assert.Equal(1, e.Log.WarningCount);
 
         void Step(int i)

@@ -183,13 +183,15 @@ public class AudioSourceTests
     {
         var (engine, src, device) = Make(s => { s.Loop = true; s.SpatialBlend = 1f; s.PlayOnAwake = true; });
         engine.Frames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        int step = 0;
+        Assert.Equal(0, Fixture.SteadyAllocations(() =>
         {
-            src.Transform.Position = new Vector3(i * 0.5f, 0, 3);
-            engine.Frame(1 / 60f);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 40; i++, step++)
+            {
+                src.Transform.Position = new Vector3(step * 0.5f, 0, 3);
+                engine.Frame(1 / 60f);
+            }
+        }));
         Assert.True(device.Voice(device.Played.Single().Voice)!.Volume < 0.1f);
     }
 

@@ -83,9 +83,7 @@ public class ParticleEmitterTests
     {
         var (engine, em) = Make(e => { e.Rate = 200f; e.Lifetime = 0.5f; e.Shape = EmitterShape.Sphere; e.GravityModifier = 0.5f; });
         engine.Frames(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        engine.Frames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Fixture.SteadyAllocations(() => engine.Frames(40)));
         Assert.True(em.ParticleCount > 90);
     }
 

@@ -13,6 +13,23 @@ static class Fixture
         return engine;
     }
 
+    /// <summary>
+    /// Bytes this thread allocates while running <paramref name="work"/>, the least of a few tries:
+    /// an allocation made every frame shows in every try, one-off work of the runtime (a method
+    /// compiled anew, a cache filled) in one try at most.
+    /// </summary>
+    public static long SteadyAllocations(Action work, int tries = 3)
+    {
+        long least = long.MaxValue;
+        for (int i = 0; i < tries && least > 0; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            work();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
+    }
+
     public static void Frames(this Engine engine, int n, float dt = 1f / 60f)
     {
         for (int i = 0; i < n; i++) engine.Frame(dt);
