@@ -1,1 +1,16 @@
-return 0;
+using Ironmaul.Desktop;
+
+if (!CommandLine.Parse(args, out var options, out var error))
+{
+    Console.Error.WriteLine($"error: {error}");
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.Out.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+var catalogue = Ironmaul.Game.GameCatalogue.Create();
+return options.Headless ? HeadlessRunner.Run(options, catalogue) : WindowHost.Run(options, catalogue);

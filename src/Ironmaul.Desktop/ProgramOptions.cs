@@ -19,4 +19,8 @@ public sealed class ProgramOptions
     /// <summary>Developer keys (for trying levels quickly) are on.</summary>
     public bool Dev { get; set; }
     public bool VSync { get; set; } = true;
+    /// <summary>Info lines of the log go to stderr too.</summary>
+    public bool Verbose { get; set; }
+    /// <summary>Print the usage and stop.</summary>
+    public bool Help { get; set; }
 }

@@ -53,6 +53,7 @@ public sealed class Engine
         Animation = new AnimationSystem();
         Audio = new AudioSystem(this);
         Navigation = new NavigationService(this);
+        UI = new UISystem(this);
         ActiveScene = new Scene(this, "", -1);
     }
 
@@ -67,6 +68,7 @@ public sealed class Engine
     public PhysicsWorld Physics { get; }
     public AudioSystem Audio { get; }
     public NavigationService Navigation { get; }
+    public UISystem UI { get; }
     internal AnimationSystem Animation { get; }
     internal Lifecycle Lifecycle { get; }
     internal Scheduler Scheduler { get; }
@@ -102,6 +104,7 @@ public sealed class Engine
         time.GameTime += scaled;
 
         Input.BeginFrame();
+        UI.ProcessInput();
         Lifecycle.RunPendingStarts();
 
         // Physics steps of fixed length from the accumulated scaled time.
@@ -182,6 +185,7 @@ public sealed class Engine
         Physics.Clear();
         Animation.Clear();
         Scenes.Clear();
+        UI.Clear();
     }
 
     /// <summary>Quit: every created component gets its quit call and the settings reach the disk.</summary>

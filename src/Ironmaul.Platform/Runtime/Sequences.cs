@@ -63,6 +63,8 @@ internal sealed class Sequences
         s.Stack.Push(routine);
         running.Add(s);
         Step(s);
+        // A sequence that ended before its first wait must not linger in the running list.
+        if (!s.IsRunning) running.Remove(s);
         return s;
     }
 

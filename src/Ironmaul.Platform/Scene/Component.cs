@@ -31,6 +31,7 @@ public abstract class Component
     public AudioSystem Audio => Engine.Audio;
     public AppServices App => Engine.App;
     public NavigationService Navigation => Engine.Navigation;
+    public UISystem UI => Engine.UI;
 
     /// <summary>True once the component or its object has been destroyed (see <c>Exists()</c>).</summary>
     public bool IsDestroyed => destroyed || Owner == null || Owner.destroyed;

@@ -1,0 +1,165 @@
+using System.Text.Json.Nodes;
+using Ironmaul.Desktop;
+using Ironmaul.Game;
+using Ironmaul.Platform;
+
+namespace Ironmaul.Game.Tests;
+
+public class CommandLineTests
+{
+    static string[] Split(string line) => line.Length == 0 ? Array.Empty<string>() : line.Split(' ');
+
+    // What the options say, in one line, for comparing against a table.
+    static string Describe(ProgramOptions o) =>
+        $"scene={o.Scene} settings={o.SettingsPath} seed={o.Seed} size={o.Width}x{o.Height} full={o.Fullscreen} " +
+        $"headless={o.Headless} frames={o.Frames} script={o.ScriptPath} report={o.ReportPath} " +
+        $"shot={o.ScreenshotPath}@{o.ScreenshotFrame} dev={o.Dev} vsync={o.VSync} verbose={o.Verbose} help={o.Help}";
+
+    const string Defaults = "scene= settings= seed=1 size=1280x720 full=False headless=False frames=0 script= report= " +
+                            "shot=@1 dev=False vsync=True verbose=False help=False";
+
+    static string With(params (string key, string value)[] changes)
+    {
+        var parts = Defaults.Split(' ').ToList();
+        foreach (var (key, value) in changes)
+            parts[parts.FindIndex(p => p.StartsWith(key + "="))] = $"{key}={value}";
+        return string.Join(' ', parts);
+    }
+
+    public static TheoryData<string, string> GoodFlags => new()
+    {
+        { "", Defaults },
+        { "--headless", With(("headless", "True"), ("frames", "600")) },
+        { "--headless --frames 100 --report r.json --script s.txt",
+            With(("headless", "True"), ("frames", "100"), ("report", "r.json"), ("script", "s.txt")) },
+        { "--scene Vark --seed -7 --settings /tmp/s.json", With(("scene", "Vark"), ("seed", "-7"), ("settings", "/tmp/s.json")) },
+        { "--scene=5 --seed=42", With(("scene", "5"), ("seed", "42")) },
+        { "--width 800 --height 600 --fullscreen --no-vsync --dev --verbose",
+            With(("size", "800x600"), ("full", "True"), ("vsync", "False"), ("dev", "True"), ("verbose", "True")) },
+        { "--screenshot shot.png --at-frame 30 --frames 60", With(("shot", "shot.png@30"), ("frames", "60")) },
+        { "--screenshot shot.png", With(("shot", "shot.png@1")) },
+        { "--seed 3 --help --nonsense", With(("help", "True"), ("seed", "3")) },
+        { "-h", With(("help", "True")) },
+    };
+
+    [Theory, MemberData(nameof(GoodFlags))]
+    public void Good_flags_give_options(string line, string expected)
+    {
+        Assert.True(CommandLine.Parse(Split(line), out var options, out var error), error);
+        Assert.Null(error);
+        Assert.Equal(expected, Describe(options));
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown flag \"--bogus\"")]
+    [InlineData("-x", "unknown flag \"-x\"")]
+    [InlineData("level1", "unexpected argument \"level1\"")]
+    [InlineData("--seed", "--seed needs a value")]
+    [InlineData("--scene --headless", "--scene needs a value")]
+    [InlineData("--report=", "--report needs a value")]
+    [InlineData("--seed ten", "--seed needs a whole number, found \"ten\"")]
+    [InlineData("--seed 1.5", "--seed needs a whole number")]
+    [InlineData("--width 0", "--width must be more than 0")]
+    [InlineData("--height -720", "--height must be more than 0")]
+    [InlineData("--width 99999", "--width must be at most 16384")]
+    [InlineData("--frames 0 --headless", "--frames must be more than 0")]
+    [InlineData("--frames 99999999999", "--frames 99999999999 is too large")]
+    [InlineData("--at-frame 5", "--at-frame needs --screenshot")]
+    [InlineData("--at-frame 0 --screenshot a.png", "--at-frame must be more than 0")]
+    [InlineData("--screenshot a.png --at-frame 100 --frames 50", "--at-frame 100 comes after the last frame")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--headless --fullscreen", "--fullscreen needs a window")]
+    [InlineData("--seed 1 --seed 2", "--seed is given twice")]
+    [InlineData("--dev=yes", "--dev takes no value")]
+    public void Bad_flags_name_the_problem(string line, string message)
+    {
+        Assert.False(CommandLine.Parse(Split(line), out _, out var error));
+        Assert.NotNull(error);
+        Assert.Contains(message, error);
+        Assert.DoesNotContain('\n', error);
+    }
+}
+
+public sealed class HeadlessRunnerTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "ironmaul-run-" + Guid.NewGuid().ToString("N"));
+
+    public HeadlessRunnerTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, true); } catch { }
+    }
+
+    (int code, string stderr) Run(string flags, SceneCatalogue? catalogue = null)
+    {
+        Assert.True(CommandLine.Parse(flags.Split(' '), out var options, out var error), error);
+        var err = new StringWriter();
+        int code = HeadlessRunner.Run(options, catalogue ?? GameCatalogue.Create(), err, Path.Combine(folder, "state"));
+        return (code, err.ToString());
+    }
+
+    /// <summary>Throws on its first frame, quits the game on its tenth, and leaves a mark on quit.</summary>
+    sealed class Quitter : Behaviour
+    {
+        protected override void OnFirstFrame() => throw new InvalidOperationException("first frame");
+        protected override void OnFrame()
+        {
+            if (Time.FrameCount == 10) App.Quit();
+        }
+        protected override void OnQuit() => Settings.SetString("quit", "clean");
+    }
+
+    [Fact]
+    public void A_run_ends_when_the_game_quits_and_counts_exceptions_without_failing()
+    {
+        var catalogue = new SceneCatalogue().Add("Quits", s => s.CreateObject("Q").AddComponent<Quitter>());
+        string report = Path.Combine(folder, "r.json");
+        var (code, stderr) = Run($"--headless --frames 500 --report {report} --settings {folder}/settings.json", catalogue);
+
+        Assert.True(code == 0, stderr);
+        var r = JsonNode.Parse(File.ReadAllText(report))!;
+        Assert.Equal(10, (int?)r["frames"]);
+        Assert.Equal(1, (int?)r["exceptions"]);
+        Assert.Equal("clean", (string?)r["settings"]!["strings"]!["quit"]);
+        Assert.Contains("\"quit\"", File.ReadAllText(Path.Combine(folder, "settings.json")));
+    }
+
+    [Fact]
+    public void A_headless_run_of_the_game_writes_a_report_that_parses()
+    {
+        string report = Path.Combine(folder, "r.json");
+        File.WriteAllText(Path.Combine(folder, "s.txt"), "# walk a little\nat 0.2 axis Vertical 1 0.5\nat 1 press Jump\n");
+        var (code, stderr) = Run($"--headless --frames 100 --report {report} --settings {folder}/settings.json --script {folder}/s.txt");
+
+        Assert.True(code == 0, stderr);
+        var r = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+        Assert.Equal(100, (int?)r["frames"]);
+        Assert.Equal(GameCatalogue.Create().At(0)!.Name, (string?)r["scene"]);
+        Assert.Equal(0, (int?)r["buildIndex"]);
+        Assert.Equal(0, (int?)r["exceptions"]);
+        Assert.True(File.Exists(Path.Combine(folder, "state", "ironmaul.log")));
+    }
+
+    [Fact]
+    public void A_bad_script_or_scene_stops_the_run_before_it_starts()
+    {
+        string report = Path.Combine(folder, "r.json");
+        File.WriteAllText(Path.Combine(folder, "bad.txt"), "at 0 press Jump\nat x press Jump\nat 1 teleport\n");
+        var (code, stderr) = Run($"--headless --report {report} --settings {folder}/settings.json --script {folder}/bad.txt");
+        Assert.Equal(2, code);
+        Assert.Contains("bad.txt: line 2: bad number \"x\"", stderr);
+        Assert.Contains("bad.txt: line 3: unknown verb \"teleport\"", stderr);
+        Assert.False(File.Exists(report));
+        Assert.False(Directory.Exists(Path.Combine(folder, "state")));
+
+        (code, stderr) = Run($"--headless --script {folder}/missing.txt");
+        Assert.Equal(2, code);
+        Assert.Contains("cannot read script", stderr);
+
+        (code, stderr) = Run($"--headless --scene Nowhere --report {report}");
+        Assert.Equal(2, code);
+        Assert.Contains("is not in the build", stderr);
+        Assert.False(File.Exists(report));
+    }
+}
