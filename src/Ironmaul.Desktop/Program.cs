@@ -12,5 +12,6 @@ if (options.Help)
     return 0;
 }
 
+Ironmaul.Game.GameOptions.DevKeys = options.Dev;
 var catalogue = Ironmaul.Game.GameCatalogue.Create();
 return options.Headless ? HeadlessRunner.Run(options, catalogue) : WindowHost.Run(options, catalogue);

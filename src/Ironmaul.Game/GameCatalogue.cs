@@ -9,6 +9,8 @@ public static class GameCatalogue
     {
         var c = new SceneCatalogue();
         c.Add("Sandbox", Content.SandboxScene.Build);
+        c.Add(GameScenes.VarkScene, Content.VarkScene.Build);
+        c.Add(GameScenes.VarkScene1, Content.VarkScene.Build);
         return c;
     }
 }

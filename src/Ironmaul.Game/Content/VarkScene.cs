@@ -1,0 +1,331 @@
+using System.Numerics;
+using Ironmaul.Platform;
+
+namespace Ironmaul.Game.Content;
+
+/// <summary>
+/// The two gameplay scenes, "Vark Scene" and "Vark Scene 1": placeholder ground and streets, the heroes,
+/// every target of every level (switched on by the level controller), the mission squads, the level and
+/// gameplay controllers, the dialogs, the mission intro and the day and night environments.
+/// </summary>
+public static class VarkScene
+{
+    public static void Build(Scene scene) => Build(scene, CityLayout.For(scene.Name));
+
+    static readonly Color TankGreen = Color.FromHex("#5b6b3a");
+    static readonly Color HeliGrey = Color.FromHex("#3d4a5c");
+    static readonly Color SoldierRed = Color.FromHex("#b8433a");
+    static readonly Color HeroBlue = Color.FromHex("#2f7fd8");
+    static readonly Color HeroOrange = Color.FromHex("#e08a2c");
+    static readonly Color[] CarColours =
+    {
+        Color.FromHex("#e8c547"), Color.FromHex("#d9534f"), Color.FromHex("#5bc0de"),
+        Color.FromHex("#f0f0f0"), Color.FromHex("#8e6cc4"), Color.FromHex("#5cb85c"),
+    };
+
+    public static void Build(Scene scene, DistrictLayout layout)
+    {
+        BuildGround(scene, layout);
+        var heroes = BuildHeroes(scene, layout);
+        var camera = BuildMainCamera(scene, layout);
+        var targets = scene.CreateObject("Targets");
+        var tanks = Slots(targets, "Tanks", "Tank", layout.Tanks, TankModel);
+        var helis = Slots(targets, "Helicopters", "Helicopter", layout.Helicopters, HelicopterModel);
+        var cars = Slots(targets, "Cars", "Car", layout.Cars, CarModel);
+        var groups = EnemyGroups(targets, layout);
+
+        var ui = GameplayUi.Build(scene);
+
+        // Level controller.
+        var level = scene.CreateObject("Game Handler").AddComponent<GameHandler>();
+        level.player = heroes;
+        level.levelCompletePanel = ui.LevelCompletePanel;
+        level.controllerButton = ui.MobileControls;
+        level.tanks = tanks;
+        level.helicopters = helis;
+        level.Cars = cars;
+        level.EnemyAI = groups;
+        level.Objective = ui.Objective;
+        level.Tankkills = ui.TankKills;
+        level.CarKills = ui.CarKills;
+        level.HeliKills = ui.HeliKills;
+        level.EnemyKills = ui.EnemyKills;
+        level.KillsShowObj = ui.CounterPanels;
+
+        // Dialogs.
+        var dialogsObj = scene.CreateObject("Game Dialogs");
+        dialogsObj.AddComponent<AudioSource>();
+        var dialogs = dialogsObj.AddComponent<GameDialogs>();
+        dialogs.successPanel = ui.SuccessPanel;
+        dialogs.failedPanel = ui.FailedPanel;
+        dialogs.pausedPanel = ui.PausedPanel;
+        dialogs.RateUsPanel = ui.RatePanel;
+        dialogs.GameControls = ui.GameControls;
+        dialogs.PauseBtn = ui.PauseButton;
+        dialogs.mobileControls = ui.MobileControls;
+        dialogs.lvlComplete = SoundBank.SuccessJingle;
+        dialogs.lvlFail = SoundBank.FailureJingle;
+        dialogs.buttonSound = SoundBank.UiClick;
+
+        // Gameplay state.
+        var gm = scene.CreateObject("Game Manager").AddComponent<GameManager>();
+        gm.PlayButton = ui.PlayButton;
+        gm.CAdd = ui.CAdd;
+        gm.GameControls = ui.GameControls;
+        gm.MobileControls = ui.MobileControls;
+        gm.Failed = ui.FailedLine;
+        gm.MC = ui.MC;
+
+        // Mission intro and missions.
+        var missionsObj = scene.CreateObject("Missions");
+        var typingSource = missionsObj.AddComponent<AudioSource>();
+        var missions = missionsObj.AddComponent<Missions>();
+        missions.clip = SoundBank.TypingTick;
+        missions.audioSource = typingSource;
+        missions.missionTextMesh = ui.MissionText;
+
+        var introCam = BuildIntroCamera(scene, layout);
+        var (missionList, introEnemies) = BuildMissions(scene, layout);
+        var mh = scene.CreateObject("Mission Handler").AddComponent<MissionHandler>();
+        mh.MissionList = missionList;
+        mh.AIsForTweening = introEnemies;
+        mh.SkipBtn = ui.SkipButton;
+        mh.missions = missions;
+        mh.Cam = introCam;
+        mh.DayEnvoirnment = EnvironmentTemplate(scene, layout, night: false);
+        mh.NightEnvoirnment = EnvironmentTemplate(scene, layout, night: true);
+
+        GameplayUi.Bind(ui, level, gm, mh, heroes, camera);
+    }
+
+    // ---- the city ----
+    static void BuildGround(Scene scene, DistrictLayout layout)
+    {
+        // Each gameplay scene is its own district; buildings and props keep clear of every slot.
+        var plan = scene.Name == GameScenes.VarkScene1 ? CityPlan.Harbour : CityPlan.Downtown;
+        City.Build(scene, plan, layout.GroundSlots.ToList());
+    }
+
+    // ---- heroes (placeholders until the robots land) ----
+    static List<SceneObject> BuildHeroes(Scene scene, DistrictLayout layout)
+    {
+        var list = new List<SceneObject>();
+        var colours = new[] { HeroBlue, HeroOrange };
+        for (int i = 0; i < 2; i++)
+        {
+            var hero = scene.CreateObject(i == 0 ? "Robot" : "Robot 2");
+            hero.Tag = GameTags.Player;
+            hero.Transform.Position = layout.HeroStart;
+            hero.Transform.EulerAngles = new Vector3(0f, layout.HeroHeading, 0f);
+            Shapes.Part(hero.Transform, "Body", MeshKind.Capsule, new Vector3(0f, 1f, 0f), new Vector3(0.9f, 1f, 0.9f), colours[i]);
+            Shapes.Part(hero.Transform, "Visor", MeshKind.Cube, new Vector3(0f, 1.55f, 0.38f), new Vector3(0.5f, 0.15f, 0.1f), Color.FromHex("#ffe680"));
+            var point = hero.CreateChild("Point", new Vector3(0f, 1.2f, 0f));
+            point.Tag = GameTags.Point;
+            Marker(hero, MinimapIcon.Player, Color.FromHex("#ffffff"));
+            hero.SetActive(false);
+            list.Add(hero);
+        }
+        return list;
+    }
+
+    static SceneObject BuildMainCamera(Scene scene, DistrictLayout layout)
+    {
+        var cam = scene.CreateObject("Main Camera");
+        cam.Tag = GameTags.MainCamera;
+        var forward = Vector3.Transform(Vector3.UnitZ, MathX.Euler(0f, layout.HeroHeading, 0f));
+        cam.Transform.Position = layout.HeroStart - forward * 9f + new Vector3(0f, 5f, 0f);
+        cam.Transform.LookAt(layout.HeroStart + new Vector3(0f, 1.5f, 0f));
+        var c = cam.AddComponent<Camera>();
+        c.FieldOfView = 60f;
+        c.Depth = 0f;
+        var music = cam.AddComponent<AudioSource>();
+        music.Clip = SoundBank.SuccessJingle;
+        cam.AddComponent<AudioListener>();
+        cam.AddComponent<HeroChaseCamera>();
+        return cam;
+    }
+
+    // ---- targets ----
+    static List<SceneObject> Slots(SceneObject parent, string groupName, string name, Vector3[] spots, Action<SceneObject, int> model)
+    {
+        var group = parent.CreateChild(groupName);
+        var list = new List<SceneObject>();
+        for (int i = 0; i < spots.Length; i++)
+        {
+            var slot = group.CreateChild($"{name} {i + 1}", spots[i]);
+            model(slot, i);
+            slot.SetActive(false);
+            list.Add(slot);
+        }
+        return list;
+    }
+
+    static void TankModel(SceneObject slot, int i)
+    {
+        slot.Tag = GameTags.Tank;
+        Shapes.Part(slot.Transform, "Hull", MeshKind.Cube, new Vector3(0f, 0.8f, 0f), new Vector3(3.4f, 1.2f, 5.2f), TankGreen);
+        Shapes.Part(slot.Transform, "Turret", MeshKind.Cube, new Vector3(0f, 1.8f, -0.3f), new Vector3(2.2f, 0.9f, 2.4f), TankGreen * 0.85f);
+        Shapes.Part(slot.Transform, "Barrel", MeshKind.Cylinder, new Vector3(0f, 1.8f, 2.2f), new Vector3(0.3f, 1.5f, 0.3f), Color.FromHex("#2e3520"))
+            .Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        Marker(slot, MinimapIcon.Tank, Color.FromHex("#9acd32"));
+    }
+
+    static void HelicopterModel(SceneObject slot, int i)
+    {
+        Shapes.Part(slot.Transform, "Cabin", MeshKind.Sphere, Vector3.Zero, new Vector3(2.4f, 2.2f, 3.6f), HeliGrey);
+        Shapes.Part(slot.Transform, "Tail", MeshKind.Cube, new Vector3(0f, 0.3f, -3.2f), new Vector3(0.4f, 0.4f, 3.6f), HeliGrey);
+        Shapes.Part(slot.Transform, "Rotor", MeshKind.Cube, new Vector3(0f, 1.3f, 0f), new Vector3(7f, 0.08f, 0.35f), Color.FromHex("#1e1e1e"));
+        Shapes.Part(slot.Transform, "Rotor 2", MeshKind.Cube, new Vector3(0f, 1.3f, 0f), new Vector3(0.35f, 0.08f, 7f), Color.FromHex("#1e1e1e"));
+        Marker(slot, MinimapIcon.Helicopter, Color.FromHex("#ff6f3c"));
+    }
+
+    static void CarModel(SceneObject slot, int i)
+    {
+        slot.Tag = GameTags.Traffic;
+        var c = CarColours[i % CarColours.Length];
+        Shapes.Part(slot.Transform, "Body", MeshKind.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(1.9f, 0.8f, 4.2f), c);
+        Shapes.Part(slot.Transform, "Roof", MeshKind.Cube, new Vector3(0f, 1.25f, -0.2f), new Vector3(1.7f, 0.6f, 2.2f), c * 0.8f);
+        Marker(slot, MinimapIcon.Car, Color.FromHex("#4fc3f7"));
+    }
+
+    static List<SceneObject> EnemyGroups(SceneObject parent, DistrictLayout layout)
+    {
+        var root = parent.CreateChild("Enemies");
+        var groups = new List<SceneObject>();
+        for (int g = 0; g < layout.EnemyGroups.Length; g++)
+        {
+            var group = root.CreateChild("Enemy Group " + g);
+            var spots = layout.EnemyGroups[g];
+            for (int i = 0; i < spots.Length; i++)
+            {
+                var soldier = group.CreateChild($"Soldier {g}-{i + 1}");
+                soldier.Transform.Position = spots[i];
+                SoldierModel(soldier, SoldierRed);
+                Marker(soldier, MinimapIcon.Enemy, Color.FromHex("#ff3b3b"));
+                // The first two of a squad carry an icon item; level 6 hides only their markers.
+                if (i < 2) soldier.AddComponent<MinimapIconItem>();
+                soldier.SetActive(false);
+            }
+            group.SetActive(false);
+            groups.Add(group);
+        }
+        return groups;
+    }
+
+    static void SoldierModel(SceneObject o, Color colour)
+    {
+        Shapes.Part(o.Transform, "Body", MeshKind.Capsule, new Vector3(0f, 0.9f, 0f), new Vector3(0.7f, 0.9f, 0.7f), colour);
+        Shapes.Part(o.Transform, "Head", MeshKind.Sphere, new Vector3(0f, 1.95f, 0f), new Vector3(0.45f, 0.45f, 0.45f), Color.FromHex("#e0b48a"));
+    }
+
+    static void Marker(SceneObject target, MinimapIcon icon, Color colour)
+    {
+        var m = target.CreateChild("Minimap Marker", new Vector3(0f, 0.1f, 0f)).AddComponent<MinimapMarker>();
+        m.Icon = icon;
+        m.Color = colour;
+    }
+
+    // ---- missions ----
+    static (List<Mission>, List<AIObject>) BuildMissions(Scene scene, DistrictLayout layout)
+    {
+        var root = scene.CreateObject("Mission Squads");
+        var spots = layout.MissionEnemies;
+        int next = 0;
+        AIObject Enemy(string name, Vector3 at, bool active)
+        {
+            var controller = root.CreateChild(name, at);
+            SoldierModel(controller, Color.FromHex("#7a3b8f"));
+            var ragdoll = root.CreateChild(name + " Ragdoll", at);
+            controller.SetActive(active);
+            ragdoll.SetActive(active);
+            return new AIObject { Controller = controller, Ragdol = ragdoll };
+        }
+
+        var missions = new List<Mission>();
+        for (int m = 0; m < 10; m++)
+        {
+            var mission = new Mission
+            {
+                name = "Mission " + (m + 1),
+                Description = MissionTexts[m],
+                missionImg = "mission_" + (m + 1),
+            };
+            int count = 1 + m % 3;
+            for (int k = 0; k < count; k++)
+            {
+                var at = spots[next++ % spots.Length] + new Vector3(k * 1.5f, 0f, 0f);
+                mission.AIs.Add(Enemy($"Mission {m + 1} Gangster {k + 1}", at, active: false));
+            }
+            missions.Add(mission);
+        }
+        var intro = new List<AIObject>();
+        for (int i = 0; i < layout.IntroEnemies.Length; i++)
+            intro.Add(Enemy($"Intro Gangster {i + 1}", layout.IntroEnemies[i], active: true));
+        return (missions, intro);
+    }
+
+    static readonly string[] MissionTexts =
+    {
+        "Stop the gang at the south gate", "Clear the market street", "Break up the hideout",
+        "Chase the getaway crew", "Hold the crossing", "Take back the depot",
+        "Sweep the back alleys", "Free the bridge", "Corner the lieutenants", "Bring down the boss",
+    };
+
+    static SmoothFollow BuildIntroCamera(Scene scene, DistrictLayout layout)
+    {
+        var view = scene.CreateObject("Intro View", layout.HeroStart + new Vector3(0f, 1.5f, 0f));
+        view.Transform.EulerAngles = new Vector3(0f, layout.HeroHeading + 180f, 0f);
+        var cam = scene.CreateObject("Intro Camera");
+        cam.Transform.Position = layout.HeroStart + new Vector3(0f, 8f, 14f);
+        var c = cam.AddComponent<Camera>();
+        c.FieldOfView = 55f;
+        c.Depth = 1f;
+        var follow = cam.AddComponent<SmoothFollow>();
+        follow.target = view.Transform;
+        follow.distance = 12f;
+        follow.height = 6f;
+        return follow;
+    }
+
+    static SceneObject CreateObject(this Scene scene, string name, Vector3 position)
+    {
+        var o = scene.CreateObject(name);
+        o.Transform.Position = position;
+        return o;
+    }
+
+    // ---- environments ----
+    static SceneObject EnvironmentTemplate(Scene scene, DistrictLayout layout, bool night)
+    {
+        var env = scene.CreateObject(night ? "Night Environment" : "Day Environment");
+        if (night) SceneEnvironment.Night(env); else SceneEnvironment.Day(env);
+        if (night) env.AddComponent<NightLights>();
+        env.IsTemplate = true;
+        env.SetActive(false);
+        return env;
+    }
+}
+
+/// <summary>
+/// Keeps the main camera behind whichever hero is active until the hero's own camera takes over.
+/// </summary>
+public class HeroChaseCamera : Behaviour
+{
+    public float Distance = 9f;
+    public float Height = 5f;
+    public float Damping = 4f;
+    Transform? hero;
+
+    protected override void OnAfterAnimation()
+    {
+        if (!hero.Exists() || !hero!.Owner.ActiveInHierarchy) hero = Engine.FindWithTag(GameTags.Player)?.Transform;
+        if (hero == null) return;
+        var back = hero.Forward;
+        back.Y = 0f;
+        back = back.LengthSquared() > 1e-6f ? Vector3.Normalize(back) : Vector3.UnitZ;
+        var wanted = hero.Position - back * Distance + new Vector3(0f, Height, 0f);
+        float k = MathX.Clamp01(Damping * Time.UnscaledDeltaTime);
+        Transform.Position = Vector3.Lerp(Transform.Position, wanted, k);
+        Transform.LookAt(hero.Position + new Vector3(0f, 1.5f, 0f));
+    }
+}

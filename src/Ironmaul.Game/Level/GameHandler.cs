@@ -1,0 +1,193 @@
+using System.Text.Json.Nodes;
+using Ironmaul.Platform;
+
+namespace Ironmaul.Game;
+
+/// <summary>
+/// The level controller of a gameplay scene: turns the stored level index into a playable level, counts
+/// destroyed targets, completes the level, unlocks the next one and offers next and restart.
+/// Kills arrive through the counting contract: add 1 to a counter of <see cref="handler"/>, then call
+/// <see cref="OnLevelSuccess"/>.
+/// </summary>
+public class GameHandler : Behaviour
+{
+    public static GameHandler? handler;
+
+    public List<SceneObject> player = new();
+    public SceneObject? levelCompletePanel;
+    public SceneObject? controllerButton;
+    public int LevelOne;
+    public int no;
+    public List<SceneObject> tanks = new();
+    public List<SceneObject> helicopters = new();
+    public List<SceneObject> Cars = new();
+    public List<SceneObject> EnemyAI = new();
+    public Label? Objective;
+    public int TannkKillCount;
+    public int EnemyKillCount;
+    public int HelicopterKillCount;
+    public int CarKillCount;
+    public Label? CarKills, HeliKills, EnemyKills, Tankkills;
+    public List<SceneObject> KillsShowObj = new();
+
+    const string ReportKey = "game";
+    Func<JsonNode?>? reportSection;
+
+    string LevelNumber => (LevelOne + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    protected override void OnCreate()
+    {
+        handler = this;
+        reportSection = Report;
+        Engine.ReportSections[ReportKey] = reportSection;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (handler == this) handler = null;
+        if (reportSection != null && Engine.ReportSections.TryGetValue(ReportKey, out var s) && s == reportSection)
+            Engine.ReportSections.Remove(ReportKey);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        no = Settings.GetInt(GameKeys.ActivePlayer);
+        if (no >= 0 && no < player.Count) player[no]?.SetActive(true);
+        else Log.Warning($"GameHandler: no hero for \"ActivePlayer\" {no}", Owner);
+        LevelOne = Settings.GetInt(GameKeys.SelectedLevel);
+        CustomAnalytics.logLevelStarted(Engine, "GamePlay Level", LevelNumber);
+        Invoke(nameof(ActivateLevel), 0.5f);
+        UpdateKills();
+    }
+
+    protected override void OnFrame()
+    {
+        if (!GameOptions.DevKeys) return;
+        if (Input.GetKeyDown(Key.F5)) { EnemyKillCount++; OnLevelSuccess(); }
+        if (Input.GetKeyDown(Key.F6)) { CarKillCount++; OnLevelSuccess(); }
+        if (Input.GetKeyDown(Key.F7)) { TannkKillCount++; OnLevelSuccess(); }
+        if (Input.GetKeyDown(Key.F8)) { HelicopterKillCount++; OnLevelSuccess(); }
+    }
+
+    /// <summary>Sets up the level of <see cref="LevelOne"/>; an unknown index does nothing.</summary>
+    public void ActivateLevel()
+    {
+        var row = LevelTable.At(LevelOne);
+        if (row == null) return;
+        if (Objective != null) Objective.Text = row.Objective;
+        foreach (int p in row.Panels)
+            if (p < KillsShowObj.Count) KillsShowObj[p]?.SetActive(true);
+        foreach (var h in helicopters) ActivateTarget(h, row.Helicopters);
+        foreach (var t in tanks) ActivateTarget(t, row.Tanks);
+        if (row.CarsBeforeEnemies)
+        {
+            foreach (var c in Cars) ActivateTarget(c, row.Cars);
+            ActivateGroup(row.EnemyGroup, row.EnemyChildren);
+        }
+        else
+        {
+            ActivateGroup(row.EnemyGroup, row.EnemyChildren);
+            foreach (var c in Cars) ActivateTarget(c, row.Cars);
+        }
+    }
+
+    void ActivateGroup(int index, MarkerTreatment treatment)
+    {
+        if (index < 0 || index >= EnemyAI.Count || !EnemyAI[index].Exists()) return;
+        var group = EnemyAI[index];
+        group.SetActive(true);
+        var t = group.Transform;
+        for (int i = 0; i < t.ChildCount; i++) ActivateTarget(t.GetChild(i).Owner, treatment);
+    }
+
+    static void ActivateTarget(SceneObject? target, MarkerTreatment treatment)
+    {
+        if (!target.Exists()) return;
+        target!.SetActive(true);
+        if (treatment == MarkerTreatment.Kept) return;
+        if (treatment == MarkerTreatment.HiddenOnIconItems && target.GetComponentInChildren<MinimapIconItem>(true) == null) return;
+        var marker = target.GetComponentInChildren<MinimapMarker>(true);
+        if (marker == null) return;
+        if (treatment == MarkerTreatment.ComponentOff) marker.Enabled = false;
+        else marker.Owner.SetActive(false);
+    }
+
+    /// <summary>Rewrites the four counter texts.</summary>
+    public void UpdateKills()
+    {
+        if (HeliKills != null) HeliKills.Text = HelicopterKillCount + " / " + LevelTable.HeliTarget;
+        if (CarKills != null) CarKills.Text = CarKillCount + " / " + LevelTable.CarTarget;
+        if (Tankkills != null) Tankkills.Text = TannkKillCount + " / " + LevelTable.TankTarget;
+        if (EnemyKills != null) EnemyKills.Text = EnemyKillCount + " / " + LevelTable.EnemyTarget;
+    }
+
+    /// <summary>The level check after every target kill.</summary>
+    public void OnLevelSuccess()
+    {
+        UpdateKills();
+        if (IsLevelComplete) Invoke(nameof(OnLevelCompleteObj), 2f);
+    }
+
+    /// <summary>True when the current level's targets are all met.</summary>
+    public bool IsLevelComplete => LevelTable.IsComplete(LevelOne, TannkKillCount, CarKillCount, HelicopterKillCount, EnemyKillCount);
+
+    /// <summary>Completion, reached as the delayed call "OnLevelCompleteObj".</summary>
+    public void OnLevelCompleteObj()
+    {
+        CustomAnalytics.logLevelStarted(Engine, "GamePlay_Success", LevelNumber);
+        controllerButton?.SetActive(false);
+        levelCompletePanel?.SetActive(true);
+        Time.TimeScale = 0f;
+        int unlocked = Settings.GetInt(GameKeys.UnlockedLevel);
+        if (unlocked <= LevelOne && unlocked <= GameKeys.LastUnlockRaise) Settings.SetInt(GameKeys.UnlockedLevel, unlocked + 1);
+    }
+
+    /// <summary>Next button of the level-complete panel.</summary>
+    public void OnNext()
+    {
+        CustomAnalytics.logLevelStarted(Engine, "GamePlay_Next", LevelNumber);
+        Settings.SetInt(GameKeys.SelectedLevel, Settings.GetInt(GameKeys.SelectedLevel) + 1);
+        Scenes.LoadScene(Scenes.ActiveSceneName);
+    }
+
+    /// <summary>Restart button of the level-complete panel.</summary>
+    public void OnRestart()
+    {
+        CustomAnalytics.logLevelStarted(Engine, "GamePlay_Restart", LevelNumber);
+        Scenes.LoadScene(Scenes.ActiveSceneName);
+    }
+
+    /// <summary>Which dialog is open: none, paused, success, failed, rate or levelComplete.</summary>
+    public string OpenDialog
+    {
+        get
+        {
+            if (levelCompletePanel.Exists() && levelCompletePanel!.ActiveInHierarchy) return "levelComplete";
+            var d = GameDialogs.instance;
+            if (d.Exists())
+            {
+                if (IsShown(d!.successPanel)) return "success";
+                if (IsShown(d.failedPanel)) return "failed";
+                if (IsShown(d.RateUsPanel)) return "rate";
+                if (IsShown(d.pausedPanel)) return "paused";
+            }
+            return "none";
+            static bool IsShown(SceneObject? o) => o.Exists() && o!.ActiveInHierarchy;
+        }
+    }
+
+    JsonNode? Report() => new JsonObject
+    {
+        ["level"] = LevelOne,
+        ["objective"] = Objective.Exists() ? Objective!.Text : "",
+        ["kills"] = new JsonObject
+        {
+            ["tanks"] = TannkKillCount,
+            ["cars"] = CarKillCount,
+            ["helicopters"] = HelicopterKillCount,
+            ["enemies"] = EnemyKillCount,
+        },
+        ["dialog"] = OpenDialog,
+        ["timeScale"] = Time.TimeScale,
+    };
+}
