@@ -31,23 +31,7 @@ public static class HeadlessRunner
         }
 
         // Read and check the whole script before anything runs.
-        InputScript? script = null;
-        if (options.ScriptPath != null)
-        {
-            string text;
-            try { text = File.ReadAllText(options.ScriptPath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                return Fail(stderr, $"cannot read script {options.ScriptPath}: {e.Message}");
-            }
-            script = InputScript.Parse(text, out var errors);
-            if (errors.Count > 0)
-            {
-                foreach (var e in errors) stderr.WriteLine($"error: {options.ScriptPath}: {e}");
-                stderr.WriteLine($"error: {errors.Count} bad line{(errors.Count == 1 ? "" : "s")} in {options.ScriptPath}; nothing was run");
-                return 2;
-            }
-        }
+        if (!TryLoadScript(options.ScriptPath, stderr, out var script)) return 2;
 
         if (options.ReportPath != null)
         {
@@ -123,6 +107,27 @@ public static class HeadlessRunner
             (analytics as IDisposable)?.Dispose();
         }
         return code;
+    }
+
+    /// <summary>Reads and parses a script file (none when <paramref name="path"/> is null); every bad line is
+    /// reported with its number, and false means nothing should run.</summary>
+    public static bool TryLoadScript(string? path, TextWriter stderr, out InputScript? script)
+    {
+        script = null;
+        if (path == null) return true;
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Fail(stderr, $"cannot read script {path}: {e.Message}");
+            return false;
+        }
+        script = InputScript.Parse(text, out var errors);
+        if (errors.Count == 0) return true;
+        foreach (var e in errors) stderr.WriteLine($"error: {path}: {e}");
+        stderr.WriteLine($"error: {errors.Count} bad line{(errors.Count == 1 ? "" : "s")} in {path}; nothing was run");
+        script = null;
+        return false;
     }
 
     static int Fail(TextWriter stderr, string message)

@@ -32,6 +32,8 @@ public static class WindowHost
             return 2;
         }
 
+        if (!HeadlessRunner.TryLoadScript(options.ScriptPath, Console.Error, out var script)) return 2;
+
         using var log = new Log { WriteToConsole = true, ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning };
         try { log.OpenFile(GamePaths.LogFile); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"log file cannot be written: {e.Message}"); }
@@ -77,6 +79,7 @@ public static class WindowHost
             var uiSystem = engine.UI;
             devices.IsOverUI = _ => uiSystem.IsPointerOverUI;
             engine.LoadNow(entry);
+            var scriptPlayer = script?.Start((e, text) => e.UI.ClickByText(text));
 
             for (int frame = 1; !WindowShouldClose() && !engine.App.QuitRequested; frame++)
             {
@@ -86,6 +89,7 @@ public static class WindowHost
 
                 float dt = GetFrameTime();
                 devices.Poll(engine.Input);
+                scriptPlayer?.Apply(engine);
                 engine.Frame(dt);
 
                 BeginDrawing();
