@@ -8,9 +8,10 @@ public static class GameCatalogue
     public static SceneCatalogue Create()
     {
         var c = new SceneCatalogue();
-        c.Add("Sandbox", Content.SandboxScene.Build);
         c.Add(GameScenes.VarkScene, Content.VarkScene.Build);
         c.Add(GameScenes.VarkScene1, Content.VarkScene.Build);
+        // A small scene to try the runtime and the controls in.
+        c.Add("Sandbox", Content.SandboxScene.Build);
         return c;
     }
 }

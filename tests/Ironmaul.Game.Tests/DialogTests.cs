@@ -113,14 +113,14 @@ public class DialogTests
     }
 
     [Theory]
-    [InlineData(-1, 2)]
-    [InlineData(2, 2)]
-    [InlineData(0, 2)]
+    [InlineData(-1, 1)]
+    [InlineData(1, 1)]
+    [InlineData(0, 1)]
     [InlineData(7, 7)]
     public void Winning_stores_the_scene_build_index_in_LevelOpen(int before, int after)
     {
         var fx = Start("Vark Scene 1", s => { if (before >= 0) s.SetInt("LevelOpen", before); });
-        Assert.Equal(2, fx.Engine.ActiveScene.BuildIndex);
+        Assert.Equal(1, fx.Engine.ActiveScene.BuildIndex);
         fx.Dialogs.Dia_Success();
         Assert.Equal(after, fx.Settings.GetInt("LevelOpen"));
     }

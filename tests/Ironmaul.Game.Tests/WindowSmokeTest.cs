@@ -28,7 +28,7 @@ public class WindowSmokeTest(ITestOutputHelper output)
         {
             string png = Path.Combine(dir, "shot.png");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in new[] { dll, "--frames", "30", "--screenshot", png, "--at-frame", "20", "--settings", Path.Combine(dir, "settings.json") })
+            foreach (var a in new[] { dll, "--scene", "Sandbox", "--frames", "30", "--screenshot", png, "--at-frame", "20", "--settings", Path.Combine(dir, "settings.json") })
                 psi.ArgumentList.Add(a);
             // Keep the run's log and analytics out of the user's folders.
             psi.Environment["XDG_STATE_HOME"] = dir;

@@ -82,10 +82,11 @@ public static class City
 
         var roads = root.CreateChild("Roads").Transform;
         float road = plan.RoadWidth;
+        // Streets run on to the edge of the district, between the outer blocks.
         foreach (var x in xs)
-            Shapes.Box(roads, "Road NS", new Vector3(x, 0.01f, (zs[0] + zs[^1]) / 2), new Vector3(road, 0.02f, zs[^1] - zs[0] + road), plan.Road, collider: false, shadow: false);
+            Shapes.Box(roads, "Road NS", new Vector3(x, 0.01f, (minZ + maxZ) / 2), new Vector3(road, 0.02f, maxZ - minZ), plan.Road, collider: false, shadow: false);
         foreach (var z in zs)
-            Shapes.Box(roads, "Road EW", new Vector3((xs[0] + xs[^1]) / 2, 0.012f, z), new Vector3(xs[^1] - xs[0] + road, 0.02f, road), plan.Road, collider: false, shadow: false);
+            Shapes.Box(roads, "Road EW", new Vector3((minX + maxX) / 2, 0.012f, z), new Vector3(maxX - minX, 0.02f, road), plan.Road, collider: false, shadow: false);
         LaneMarks(roads, plan);
 
         // Blocks between streets: a raised pavement slab, then buildings or a park on it.
