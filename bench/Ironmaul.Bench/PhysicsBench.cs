@@ -16,7 +16,9 @@ namespace Ironmaul.Bench;
 /// <summary>
 /// A city-sized physics load through our layer and the same bodies in raw Jitter2, stepped alternately:
 /// 300 static buildings, 15 ragdolls of 11 limbs, 30 kinematic vehicles on circular roads, 10 props,
-/// 50 ray casts and 10 overlap spheres per step.
+/// 50 ray casts and 10 overlap spheres per step. Both sides get the same bodies, damping, substeps,
+/// filters and queries; they run in turns, the first side alternating, after a warm-up long enough for
+/// the JIT to finish tiering.
 /// </summary>
 public sealed class PhysicsBench : IBench
 {
@@ -97,11 +99,14 @@ public sealed class PhysicsBench : IBench
     {
         readonly List<Collider> found = new();
         public int Hits, Overlapped;
+        public double LastQueryMs;
         protected internal override void OnPhysicsStep()
         {
+            long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < RayCasts.Length; i++)
                 if (Physics.Raycast(RayCasts[i].o, RayCasts[i].d, 50f, out _, PhysicsWorld.AllLayers & ~(1 << 9))) Hits++;
             for (int i = 0; i < Overlaps; i++) Overlapped += Physics.OverlapSphere(OverlapAt(i), 3f, found);
+            LastQueryMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
     }
 
@@ -184,11 +189,16 @@ public sealed class PhysicsBench : IBench
         readonly DynamicTree.RayCastFilterPre pre;
         float t;
         public int Hits, Overlapped;
+        public double LastQueryMs;
+
+        // What our layer gives a body with no drag and the default angular drag.
+        static readonly (float, float) DefaultDamping = (0f, 0.05f * Dt / (1 + 0.05f * Dt));
 
         public Raw()
         {
             W.BroadPhaseFilter = new RawFilter();
-            pre = p => p is RigidBodyShape { RigidBody.Tag: not 9 };
+            // The ragdoll limbs (tagged with their group) are left out of the rays, as our side masks their layer.
+            pre = p => p is RigidBodyShape s && !(s.RigidBody.Tag is int g && g >= 1000);
             Static(new Vector3(0, -0.5f, 0), new BoxShape(400, 1, 400));
             for (int i = 0; i < Buildings; i++) Static(BuildingAt(i), new BoxShape(2, 3, 2));
             for (int r = 0; r < Ragdolls; r++)
@@ -227,6 +237,7 @@ public sealed class PhysicsBench : IBench
                 v.AddShape(new BoxShape(2, 1.4f, 4));
                 v.Position = VehicleAt(i, 0);
                 v.MotionType = MotionType.Kinematic;
+                v.Damping = DefaultDamping;
                 vehicles.Add(v);
             }
             for (int i = 0; i < Props; i++)
@@ -235,6 +246,7 @@ public sealed class PhysicsBench : IBench
                 p.AddShape(new BoxShape(1));
                 p.Position = PropAt(i);
                 p.SetMassInertia(5);
+                p.Damping = DefaultDamping;
             }
         }
 
@@ -254,6 +266,7 @@ public sealed class PhysicsBench : IBench
                 var v = vehicles[i];
                 v.Velocity = (VehicleAt(i, t) - (Vector3)v.Position) * (1f / Dt);
             }
+            long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < RayCasts.Length; i++)
                 if (W.DynamicTree.RayCast(RayCasts[i].o, JVector.Normalize(RayCasts[i].d), 50f, pre, null, out _, out _, out _)) Hits++;
             var sphere = SupportPrimitives.CreateSphere(3f);
@@ -273,39 +286,76 @@ public sealed class PhysicsBench : IBench
                 }
                 Overlapped += found.Count;
             }
+            LastQueryMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             W.Step(Dt, false);
         }
     }
 
+    static int CountArb(World w) { int n = 0; foreach (var b in w.RigidBodies) n += b.Contacts.Count; return n; }
     public int Run(string[] args)
     {
-        int warm = 300, measured = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 600;
+        int measured = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 2000;
         var engine = new Engine();
         engine.LoadNow(new SceneEntry("physics bench", 0, BuildScene));
+        var prober = engine.Find("prober")!.GetComponent<Prober>()!;
         var raw = new Raw();
-        for (int i = 0; i < warm; i++) { engine.Frame(Dt); raw.Step(); }
+        // Tiered JIT recompiles hot code a while after it first runs: warm up for wall time, not only steps.
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < 300 || warm.Elapsed.TotalSeconds < 2.0; i++) { engine.Frame(Dt); raw.Step(); }
 
         var ours = new List<double>(measured);
         var rawMs = new List<double>(measured);
+        var oursQuery = new List<double>(measured);
+        var rawQuery = new List<double>(measured);
+        int hits0 = prober.Hits, over0 = prober.Overlapped, rawHits0 = raw.Hits, rawOver0 = raw.Overlapped;
         long allocated = 0;
-        var sw = new Stopwatch();
         for (int i = 0; i < measured; i++)
+        {
+            // Alternate the first side so neither always inherits the other's cache state.
+            if ((i & 1) == 0) { Ours(); Theirs(); }
+            else { Theirs(); Ours(); }
+        }
+
+        void Ours()
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             engine.Frame(Dt);
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             ours.Add(engine.Physics.LastStepMs);
-            sw.Restart();
-            raw.Step();
-            rawMs.Add(sw.Elapsed.TotalMilliseconds);
+            oursQuery.Add(prober.LastQueryMs);
         }
+
+        void Theirs()
+        {
+            long start = Stopwatch.GetTimestamp();
+            raw.Step();
+            rawMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            rawQuery.Add(raw.LastQueryMs);
+        }
+
         double m = Stats.Median(ours), r = Stats.Median(rawMs);
+        double qm = Stats.Median(oursQuery), qr = Stats.Median(rawQuery);
         Console.WriteLine($"bodies: {engine.Physics.BodyCount} count");
         Console.WriteLine($"raw_bodies: {raw.W.RigidBodies.Count - 1} count");
         Console.WriteLine($"step_ms_median: {m:F3} ms");
         Console.WriteLine($"raw_step_ms_median: {r:F3} ms");
         Console.WriteLine($"ratio_vs_raw: {m / r:F2} x");
+        Console.WriteLine($"query_ms_median: {qm:F3} ms");
+        Console.WriteLine($"raw_query_ms_median: {qr:F3} ms");
+        Console.WriteLine($"query_ratio_vs_raw: {qm / qr:F2} x");
+        Console.WriteLine($"rest_ms_median: {Stats.Median(Minus(ours, oursQuery)):F3} ms");
+        Console.WriteLine($"raw_rest_ms_median: {Stats.Median(Minus(rawMs, rawQuery)):F3} ms");
+        // Both sides must find the same things, or the comparison is not like with like.
+        Console.WriteLine($"query_hits: {prober.Hits - hits0 + prober.Overlapped - over0} count");
+        Console.WriteLine($"raw_query_hits: {raw.Hits - rawHits0 + raw.Overlapped - rawOver0} count");
         Console.WriteLine($"alloc_bytes_per_step: {allocated / measured} B");
         return 0;
+    }
+
+    static List<double> Minus(List<double> a, List<double> b)
+    {
+        var d = new List<double>(a.Count);
+        for (int i = 0; i < a.Count; i++) d.Add(a[i] - b[i]);
+        return d;
     }
 }

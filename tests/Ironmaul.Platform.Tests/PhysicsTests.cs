@@ -347,6 +347,92 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Rays_meet_shapes_turned_or_offset_within_their_body_at_the_true_surface()
+    {
+        var e = Load(s =>
+        {
+            // A long bar on a child turned a quarter about y: it runs along z, not x.
+            var car = s.CreateObject("car");
+            car.Transform.Position = new Vector3(0, 1, 0);
+            car.AddComponent<RigidBody>().IsKinematic = true;
+            var bar = car.CreateChild("bar", new Vector3(0, 0, 10));
+            bar.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+            bar.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 1);
+            // A capsule lying along x, lifted by its centre.
+            var pipe = s.CreateObject("pipe");
+            pipe.Transform.Position = new Vector3(20, 0, 0);
+            var cap = pipe.AddComponent<CapsuleCollider>();
+            cap.Direction = 0;
+            cap.Radius = 0.5f;
+            cap.Height = 3f;
+            cap.Center = new Vector3(0, 2, 0);
+            // A ball pushed forward of its body by its centre.
+            var ball = s.CreateObject("ball");
+            ball.Transform.Position = new Vector3(-20, 1, 0);
+            ball.AddComponent<RigidBody>().IsKinematic = true;
+            ball.AddComponent<SphereCollider>().Center = new Vector3(0, 0, 2);
+        });
+        Run(e, 1);
+        var cases = new (Vector3 from, Vector3 dir, string name, float dist, Vector3 normal)[]
+        {
+            (new(0, 1, 0), Vector3.UnitZ, "bar", 8f, -Vector3.UnitZ),
+            (new(-10, 1, 10.3f), Vector3.UnitX, "bar", 9.5f, -Vector3.UnitX),
+            (new(10, 2, 0), Vector3.UnitX, "pipe", 8.5f, -Vector3.UnitX),
+            (new(20.9f, 10, 0), -Vector3.UnitY, "pipe", 7.5f, Vector3.UnitY),
+            (new(-20, 1, -10), Vector3.UnitZ, "ball", 11.5f, -Vector3.UnitZ),
+        };
+        foreach (var (from, dir, name, dist, normal) in cases)
+        {
+            Assert.True(e.Physics.Raycast(from, dir, 50, out var hit), $"{name} from {from}");
+            Assert.Equal(name, hit.Collider.Name);
+            Assert.Equal(dist, hit.Distance, 3);
+            Assert.True(Vector3.Dot(hit.Normal, normal) > 0.999f, $"{name} normal {hit.Normal}");
+            Assert.True(Vector3.Distance(from + dir * dist, hit.Point) < 1e-3f, $"{name} point {hit.Point}");
+        }
+    }
+
+    [Fact]
+    public void What_the_game_moves_between_steps_is_where_the_next_step_finds_it()
+    {
+        SceneObject wall = null!, crate = null!, car = null!, mirror = null!, pushed = null!;
+        var e = Load(s =>
+        {
+            Floor(s);
+            wall = s.CreateObject("wall");
+            wall.Transform.Position = new Vector3(5, 1, 0);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 2, 2);
+            crate = Box(s, "crate", new Vector3(-5, 0.5f, 0));
+            car = Box(s, "car", new Vector3(0, 0.5f, 8));
+            mirror = car.CreateChild("mirror", new Vector3(1, 1, 0));
+            mirror.AddComponent<BoxCollider>().Size = new Vector3(0.2f);
+            pushed = Box(s, "pushed", new Vector3(0, 0.5f, -8));
+        });
+        Run(e, 150);
+        Assert.True(crate.GetComponent<RigidBody>()!.IsSleeping);
+
+        wall.Transform.Position = new Vector3(8, 1, 0);
+        crate.Transform.Position = new Vector3(-5, 0.5f, 4);
+        mirror.Transform.LocalPosition = new Vector3(-1, 1, 0);
+        pushed.GetComponent<RigidBody>()!.MovePosition(new Vector3(3, 0.5f, -8));
+        Run(e, 1);
+
+        var cases = new (Vector3 from, Vector3 dir, string name, float dist)[]
+        {
+            (new(0, 1, 0), Vector3.UnitX, "wall", 7.9f),
+            (new(-5, 5, 4), -Vector3.UnitY, "crate", 4f),
+            (new(-1, 5, 8), -Vector3.UnitY, "mirror", 3.4f),
+            (new(3, 5, -8), -Vector3.UnitY, "pushed", 4f),
+        };
+        foreach (var (from, dir, name, dist) in cases)
+        {
+            Assert.True(e.Physics.Raycast(from, dir, 20, out var hit), name);
+            Assert.Equal(name, hit.Collider.Name);
+            Assert.Equal(dist, hit.Distance, 1);
+        }
+        Assert.Equal(3f, pushed.Transform.Position.X, 2);
+    }
+
+    [Fact]
     public void Capsule_height_changes_at_run_time()
     {
         SceneObject pillar = null!;

@@ -94,11 +94,50 @@ internal sealed class ColliderShape : TransformedShape
 {
     public readonly Collider Collider;
     public readonly int Index;
+    // The pose as last set, so ray casts need not read it back; the rotation is a pure rotation.
+    JVector offset;
+    JMatrix turn;
+    bool turned;
+
     public ColliderShape(Collider collider, int index, RigidBodyShape shape, JVector translation, JMatrix rotation)
         : base(shape, translation, rotation)
     {
         Collider = collider;
         Index = index;
+        Remember(translation, rotation);
+    }
+
+    public void SetPose(JVector translation, JMatrix rotation)
+    {
+        Translation = translation;
+        Transformation = rotation;
+        Remember(translation, rotation);
+    }
+
+    void Remember(JVector translation, JMatrix rotation)
+    {
+        offset = translation;
+        turn = rotation;
+        turned = rotation != JMatrix.Identity;
+    }
+
+    /// <summary>
+    /// Casts in the wrapped primitive's own frame, so boxes and spheres keep their exact ray tests
+    /// (a transformed shape otherwise falls back to the slower, iterative one).
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        var o = origin - offset;
+        if (!turned) return OriginalShape.LocalRayCast(o, direction, out normal, out lambda);
+        var lo = JVector.TransposedTransform(o, turn);
+        var ld = JVector.TransposedTransform(direction, turn);
+        if (!OriginalShape.LocalRayCast(lo, ld, out var n, out lambda))
+        {
+            normal = JVector.Zero;
+            return false;
+        }
+        normal = JVector.Transform(n, turn);
+        return true;
     }
 }
 

@@ -30,6 +30,26 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     bool bodiesDirty;
     int nextGroup;
 
+    // Per-step views, rebuilt only when bodies or static colliders come and go, so a step reads the
+    // transforms it polls straight from an array instead of chasing component references.
+    // The seen versions in the slots are the ones that count while the slots are current.
+    struct BodySlot { public RigidBody Body; public Transform Transform; public int Seen; }
+    struct StaticSlot { public Collider Collider; public Transform Transform; public int Seen; }
+    struct KinematicSlot { public RigidBody Body; public Transform Transform; public JBody Native; }
+    BodySlot[] bodySlots = Array.Empty<BodySlot>();
+    StaticSlot[] staticSlots = Array.Empty<StaticSlot>();
+    KinematicSlot[] kinematicSlots = Array.Empty<KinematicSlot>();
+    int staticSlotCount, kinematicCount;
+    bool staticsDirty;
+    // Bodies with colliders on other objects, which can move without the body moving.
+    readonly List<RigidBody> bodiesWithChildColliders = new();
+    // Bodies given a move target or a force since the last step.
+    readonly List<RigidBody> pokedBodies = new();
+    // Bodies whose pose the last step writes back, parents before children.
+    readonly List<RigidBody> writeBack = new();
+    // Some joint may still be waiting for its bodies.
+    bool jointsPending;
+
     // Contact bookkeeping: live shape-pair arbiters per collider pair, begins waiting for dispatch.
     readonly Dictionary<long, int> touching = new();
     readonly List<PendingContact> pendingContacts = new();
@@ -175,6 +195,17 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         }
         rb.seenVersion = t.Version;
         foreach (var j in joints) j.built &= j.IsValidBuild();
+        jointsPending = true;
+        // Targets and forces given before the body joined the world still apply at the next step.
+        if (rb.hasPending || rb.moveTarget != null || rb.rotateTarget != null) Poke(rb);
+    }
+
+    /// <summary>The body has a move target or a force for the next step.</summary>
+    internal void Poke(RigidBody rb)
+    {
+        if (rb.poked) return;
+        rb.poked = true;
+        pokedBodies.Add(rb);
     }
 
     void StealColliders(SceneObject o, RigidBody rb)
@@ -209,6 +240,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         DropContacts(jb, _ => true);
         foreach (var j in joints)
             if (j.built && (j.ownBody == rb || j.connectedBuilt == rb)) j.Unbuilt();
+        jointsPending = true;
         world.Remove(jb);
         rb.body = null;
         rb.world = null;
@@ -265,6 +297,11 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         c.builtRelPos = relPos;
         c.builtRelRot = relRot;
         rb.colliders.Add(c);
+        if (c.Owner != rb.Owner)
+        {
+            rb.childColliders++;
+            if (!rb.listedForChildColliders) { rb.listedForChildColliders = true; bodiesWithChildColliders.Add(rb); }
+        }
         RefreshMass(rb);
         rb.Wake();
     }
@@ -297,6 +334,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         c.staticBody = jb;
         c.builtScale = scale;
         staticColliders.Add(c);
+        staticsDirty = true;
     }
 
     void Detach(Collider c)
@@ -308,6 +346,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             world.Remove(c.staticBody);
             c.staticBody = null;
             staticColliders.Remove(c);
+            staticsDirty = true;
         }
         else if (c.attached != null)
         {
@@ -322,7 +361,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
                 RefreshMass(rb);
                 rb.Wake();
             }
-            rb.colliders.Remove(c);
+            // The step drops the body from its list once the count is back to 0.
+            if (rb.colliders.Remove(c) && c.Owner != rb.Owner) rb.childColliders--;
             c.attached = null;
         }
         c.shapes.Clear();
@@ -373,11 +413,12 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             RefreshMass(rb);
             jb.Velocity = rb.velocitySetWhileKinematic ? rb.MaskLinear(rb.velocityField) : JVector.Zero;
             jb.AngularVelocity = JVector.Zero;
-            rb.seenVersion = t.Version;
+            // The seen version stays behind on purpose: the next step then also checks the colliders' scale.
             jb.SetActivationState(true);
         }
         rb.moveTarget = null;
         rb.rotateTarget = null;
+        bodiesDirty = true;
     }
 
     internal void TriggerChanged(Collider c)
@@ -437,8 +478,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         {
             var (center, rot) = c.PrimitivePose(i, scale);
             var s = c.shapes[i];
-            s.Translation = relPos + Vector3.Transform(center, relRot);
-            s.Transformation = JMatrix.CreateFromQuaternion(Quaternion.Normalize(relRot * rot));
+            s.SetPose(relPos + Vector3.Transform(center, relRot), JMatrix.CreateFromQuaternion(Quaternion.Normalize(relRot * rot)));
         }
         c.builtScale = scale;
         c.builtRelPos = relPos;
@@ -455,111 +495,202 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         if (dt <= 0f) return;
         StepLength = dt;
         if (bodiesDirty) SortBodies();
-        for (int i = 0; i < joints.Count; i++) if (!joints[i].built) joints[i].TryBuild(this);
+        if (staticsDirty) RebuildStatics();
+        if (jointsPending)
+        {
+            bool waiting = false;
+            for (int i = 0; i < joints.Count; i++)
+                if (!joints[i].built) { joints[i].TryBuild(this); waiting |= !joints[i].built; }
+            jointsPending = waiting;
+        }
 
         // Static colliders the game moved or rescaled.
-        for (int i = 0; i < staticColliders.Count; i++)
+        var statics = staticSlots;
+        for (int i = 0; i < staticSlotCount; i++)
         {
-            var c = staticColliders[i];
-            var t = c.Transform;
-            if (t.Version == c.seenVersion) continue;
-            c.seenVersion = t.Version;
+            ref var slot = ref statics[i];
+            var t = slot.Transform;
+            int version = t.Version;
+            if (version == slot.Seen) continue;
+            var c = slot.Collider;
+            slot.Seen = c.seenVersion = version;
+            if (c.staticBody == null) continue;
             if (t.LossyScale != c.builtScale) Resync(c);
             var jb = c.staticBody!;
             jb.Position = t.Position;
             jb.Orientation = t.Rotation;
         }
 
-        float inv = 1f / dt;
+        // Bodies the game moved. A body's own-object colliders can only change when its transform does;
+        // colliders on child objects are checked through the list of bodies that have them.
+        var slots = bodySlots;
         for (int i = 0; i < bodies.Count; i++)
         {
-            var rb = bodies[i];
-            var jb = rb.body!;
-            var t = rb.Transform;
-            if (rb.IsKinematic)
+            ref var slot = ref slots[i];
+            var t = slot.Transform;
+            int version = t.Version;
+            if (version == slot.Seen) continue;
+            var rb = slot.Body;
+            slot.Seen = rb.seenVersion = version;
+            if (!rb.IsKinematic)
             {
-                var target = rb.moveTarget ?? t.Position;
-                var targetRot = rb.rotateTarget ?? t.Rotation;
-                var pos = (Vector3)jb.Position;
-                if (rb.teleportNext || Vector3.DistanceSquared(target, pos) > 4f)
-                {
-                    jb.Position = target;
-                    jb.Orientation = targetRot;
-                    jb.Velocity = JVector.Zero;
-                    jb.AngularVelocity = JVector.Zero;
-                    rb.teleportNext = false;
-                }
-                else
-                {
-                    // Driven by velocity so it pushes what it meets and arrives at the end of the step.
-                    var v = (target - pos) * inv;
-                    var w = AngularStep(jb.Orientation, targetRot) * inv;
-                    jb.Velocity = v;
-                    jb.AngularVelocity = w;
-                    if (!jb.IsActive && (v.LengthSquared() > 1e-10f || w.LengthSquared() > 1e-10f)) jb.SetActivationState(true);
-                }
+                var jb = rb.body!;
+                jb.Position = t.Position;
+                jb.Orientation = t.Rotation;
+                rb.Wake();
+            }
+            SyncColliders(rb);
+        }
+        var withChildren = bodiesWithChildColliders;
+        for (int i = 0, n = withChildren.Count; i < n; i++) SyncColliders(withChildren[i]);
+        int kept = 0;
+        for (int i = 0; i < withChildren.Count; i++)
+        {
+            var rb = withChildren[i];
+            if (rb.childColliders > 0) withChildren[kept++] = rb;
+            else rb.listedForChildColliders = false;
+        }
+        withChildren.RemoveRange(kept, withChildren.Count - kept);
+
+        // Move targets and forces, in the order they were given.
+        for (int i = 0; i < pokedBodies.Count; i++)
+        {
+            var rb = pokedBodies[i];
+            rb.poked = false;
+            var jb = rb.body;
+            if (jb == null || rb.world != this || rb.IsKinematic) continue;
+            if (rb.moveTarget is { } mp) { jb.Position = mp; rb.moveTarget = null; rb.Wake(); }
+            if (rb.rotateTarget is { } mr) { jb.Orientation = mr; rb.rotateTarget = null; rb.Wake(); }
+            if (rb.hasPending)
+            {
+                jb.Velocity = (Vector3)jb.Velocity + rb.MaskLinear(rb.pendingDv);
+                jb.AngularVelocity = (Vector3)jb.AngularVelocity + rb.MaskAngular(rb.pendingDw);
+                rb.pendingDv = rb.pendingDw = Vector3.Zero;
+                rb.hasPending = false;
+                rb.Wake();
+            }
+        }
+        pokedBodies.Clear();
+
+        // Kinematic bodies follow their transform or move target.
+        float inv = 1f / dt;
+        var kinematics = kinematicSlots;
+        for (int i = 0; i < kinematicCount; i++)
+        {
+            var rb = kinematics[i].Body;
+            var jb = kinematics[i].Native;
+            var t = kinematics[i].Transform;
+            var target = rb.moveTarget ?? t.Position;
+            var targetRot = rb.rotateTarget ?? t.Rotation;
+            var pos = (Vector3)jb.Position;
+            if (rb.teleportNext || Vector3.DistanceSquared(target, pos) > 4f)
+            {
+                jb.Position = target;
+                jb.Orientation = targetRot;
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+                rb.teleportNext = false;
             }
             else
             {
-                if (t.Version != rb.seenVersion)
-                {
-                    jb.Position = t.Position;
-                    jb.Orientation = t.Rotation;
-                    rb.Wake();
-                }
-                if (rb.moveTarget is { } mp) { jb.Position = mp; rb.moveTarget = null; rb.Wake(); }
-                if (rb.rotateTarget is { } mr) { jb.Orientation = mr; rb.rotateTarget = null; rb.Wake(); }
-                if (rb.hasPending)
-                {
-                    jb.Velocity = (Vector3)jb.Velocity + rb.MaskLinear(rb.pendingDv);
-                    jb.AngularVelocity = (Vector3)jb.AngularVelocity + rb.MaskAngular(rb.pendingDw);
-                    rb.pendingDv = rb.pendingDw = Vector3.Zero;
-                    rb.hasPending = false;
-                    rb.Wake();
-                }
-            }
-            // Child colliders the game moved or rescaled relative to the body.
-            var cs = rb.colliders;
-            for (int k = 0; k < cs.Count; k++)
-            {
-                var c = cs[k];
-                if (c.Transform.Version == c.seenVersion) continue;
-                c.seenVersion = c.Transform.Version;
-                if (c.Transform.LossyScale != c.builtScale) { Resync(c); continue; }
-                if (c.Owner == rb.Owner) continue;
-                var (rp, rr) = RelativePose(c, rb);
-                if (Vector3.DistanceSquared(rp, c.builtRelPos) > 1e-8f || MathF.Abs(Quaternion.Dot(rr, c.builtRelRot)) < 0.99999f) Resync(c);
+                // Driven by velocity so it pushes what it meets and arrives at the end of the step.
+                var v = (target - pos) * inv;
+                var w = AngularStep(jb.Orientation, targetRot) * inv;
+                jb.Velocity = v;
+                jb.AngularVelocity = w;
+                if (!jb.IsActive && (v.LengthSquared() > 1e-10f || w.LengthSquared() > 1e-10f)) jb.SetActivationState(true);
             }
         }
 
         world.Step(dt, false);
 
-        // Dynamic bodies write their pose back, parents before children.
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            var jb = rb.body!;
-            if (rb.IsKinematic)
-            {
-                if (rb.moveTarget is { } mp) { rb.Transform.Position = mp; rb.moveTarget = null; }
-                if (rb.rotateTarget is { } mr) { rb.Transform.Rotation = mr; rb.rotateTarget = null; }
-            }
-            else if (jb.IsActive)
-            {
-                rb.Transform.Position = jb.Position;
-                rb.Transform.Rotation = jb.Orientation;
-            }
-        }
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            rb.seenVersion = rb.Transform.Version;
-            var cs = rb.colliders;
-            for (int k = 0; k < cs.Count; k++) cs[k].seenVersion = cs[k].Transform.Version;
-        }
+        WriteBack();
 
         UpdateTriggers();
         Update2D();
+    }
+
+    /// <summary>Child colliders the game moved or rescaled relative to the body.</summary>
+    void SyncColliders(RigidBody rb)
+    {
+        var cs = rb.colliders;
+        for (int k = 0; k < cs.Count; k++)
+        {
+            var c = cs[k];
+            var ct = c.Transform;
+            if (ct.Version == c.seenVersion) continue;
+            c.seenVersion = ct.Version;
+            if (ct.LossyScale != c.builtScale) { Resync(c); continue; }
+            if (c.Owner == rb.Owner) continue;
+            var (rp, rr) = RelativePose(c, rb);
+            if (Vector3.DistanceSquared(rp, c.builtRelPos) > 1e-8f || MathF.Abs(Quaternion.Dot(rr, c.builtRelRot)) < 0.99999f) Resync(c);
+        }
+    }
+
+    /// <summary>
+    /// Awake dynamic bodies write their pose to their transform, kinematic ones their move target,
+    /// parents before children; then every transform the writes moved counts as seen.
+    /// </summary>
+    void WriteBack()
+    {
+        writeBack.Clear();
+        for (int i = 0; i < kinematicCount; i++)
+        {
+            var rb = kinematicSlots[i].Body;
+            if (rb.moveTarget != null || rb.rotateTarget != null) writeBack.Add(rb);
+        }
+        foreach (var jb in world.RigidBodies.Active)
+            if (jb.Tag is RigidBody rb && !rb.IsKinematic && rb.world == this) writeBack.Add(rb);
+        if (writeBack.Count == 0) return;
+        bool inOrder = true;
+        for (int i = 1; i < writeBack.Count && inOrder; i++) inOrder = writeBack[i - 1].order < writeBack[i].order;
+        if (!inOrder) writeBack.Sort(static (a, b) => a.order.CompareTo(b.order));
+
+        bool movedChildren = false;
+        var slots = bodySlots;
+        for (int i = 0; i < writeBack.Count; i++)
+        {
+            var rb = writeBack[i];
+            var t = slots[rb.order].Transform;
+            if (rb.IsKinematic)
+            {
+                if (rb.moveTarget is { } mp) { t.Position = mp; rb.moveTarget = null; }
+                if (rb.rotateTarget is { } mr) { t.Rotation = mr; rb.rotateTarget = null; }
+            }
+            else
+            {
+                var jb = rb.body!;
+                t.Position = jb.Position;
+                t.Rotation = jb.Orientation;
+            }
+            movedChildren |= t.ChildCount > 0;
+        }
+
+        if (movedChildren)
+        {
+            // Other bodies and colliders may sit below a body that moved: refresh them all.
+            for (int i = 0; i < bodies.Count; i++) MarkSeen(ref slots[i]);
+        }
+        else
+            for (int i = 0; i < writeBack.Count; i++) MarkSeen(ref slots[writeBack[i].order]);
+    }
+
+    static void MarkSeen(ref BodySlot slot)
+    {
+        var rb = slot.Body;
+        slot.Seen = rb.seenVersion = slot.Transform.Version;
+        var cs = rb.colliders;
+        for (int k = 0; k < cs.Count; k++) cs[k].seenVersion = cs[k].Transform.Version;
+    }
+
+    void RebuildStatics()
+    {
+        if (staticSlots.Length < staticColliders.Count) staticSlots = new StaticSlot[Math.Max(16, staticColliders.Count * 2)];
+        for (int i = 0; i < staticColliders.Count; i++)
+            staticSlots[i] = new StaticSlot { Collider = staticColliders[i], Transform = staticColliders[i].Transform, Seen = staticColliders[i].seenVersion };
+        Array.Clear(staticSlots, staticColliders.Count, staticSlots.Length - staticColliders.Count);
+        staticSlotCount = staticColliders.Count;
+        staticsDirty = false;
     }
 
     static Vector3 AngularStep(Quaternion from, Quaternion to)
@@ -581,6 +712,21 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             rb.depth = d;
         }
         bodies.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        if (bodySlots.Length < bodies.Count)
+        {
+            bodySlots = new BodySlot[Math.Max(16, bodies.Count * 2)];
+            kinematicSlots = new KinematicSlot[bodySlots.Length];
+        }
+        kinematicCount = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            rb.order = i;
+            bodySlots[i] = new BodySlot { Body = rb, Transform = rb.Transform, Seen = rb.seenVersion };
+            if (rb.IsKinematic) kinematicSlots[kinematicCount++] = new KinematicSlot { Body = rb, Transform = rb.Transform, Native = rb.body! };
+        }
+        Array.Clear(bodySlots, bodies.Count, bodySlots.Length - bodies.Count);
+        Array.Clear(kinematicSlots, kinematicCount, kinematicSlots.Length - kinematicCount);
         bodiesDirty = false;
     }
 
@@ -745,7 +891,18 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
 
     internal void Clear()
     {
-        foreach (var rb in bodies.ToArray()) { rb.body = null; rb.world = null; rb.colliders.Clear(); }
+        foreach (var rb in bodies.ToArray()) { rb.body = null; rb.world = null; rb.colliders.Clear(); rb.childColliders = 0; }
+        foreach (var rb in pokedBodies) rb.poked = false;
+        pokedBodies.Clear();
+        foreach (var rb in bodiesWithChildColliders) rb.listedForChildColliders = false;
+        bodiesWithChildColliders.Clear();
+        writeBack.Clear();
+        Array.Clear(bodySlots);
+        Array.Clear(staticSlots);
+        Array.Clear(kinematicSlots);
+        staticSlotCount = kinematicCount = 0;
+        staticsDirty = false;
+        jointsPending = false;
         foreach (var c in staticColliders.ToArray()) { c.staticBody = null; c.world = null; c.shapes.Clear(); }
         foreach (var j in joints) j.Unbuilt();
         bodies.Clear();
@@ -767,7 +924,11 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     }
 
     // ---- joints ----
-    internal void AddJoint(Joint j) { if (!joints.Contains(j)) joints.Add(j); }
+    internal void AddJoint(Joint j)
+    {
+        if (!joints.Contains(j)) joints.Add(j);
+        jointsPending = true;
+    }
 
     internal void RemoveJoint(Joint j)
     {

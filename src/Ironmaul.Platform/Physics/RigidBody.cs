@@ -57,6 +57,12 @@ public sealed class RigidBody : Component
     [NotCloned] internal List<Collider> colliders = new();
     internal int seenVersion = -1;
     internal int depth;
+    // Place in the world's parent-first body order.
+    internal int order;
+    // Colliders on other objects than this one (they can move relative to the body).
+    internal int childColliders;
+    internal bool listedForChildColliders;
+    internal bool poked;
     internal int group;
     internal bool teleportNext;
 
@@ -140,8 +146,18 @@ public sealed class RigidBody : Component
     public void Sleep() => body?.SetActivationState(false);
 
     /// <summary>Moves the body to a position over the next physics step; a kinematic body pushes what it meets.</summary>
-    public void MovePosition(Vector3 position) { if (MathX.IsFinite(position)) moveTarget = position; }
-    public void MoveRotation(Quaternion rotation) { rotateTarget = Quaternion.Normalize(rotation); }
+    public void MovePosition(Vector3 position)
+    {
+        if (!MathX.IsFinite(position)) return;
+        moveTarget = position;
+        world?.Poke(this);
+    }
+
+    public void MoveRotation(Quaternion rotation)
+    {
+        rotateTarget = Quaternion.Normalize(rotation);
+        world?.Poke(this);
+    }
 
     // ---- forces ----
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -149,6 +165,7 @@ public sealed class RigidBody : Component
         if (kinematic || !MathX.IsFinite(force)) return;
         pendingDv += force * LinearScale(mode);
         hasPending = true;
+        world?.Poke(this);
     }
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
@@ -176,6 +193,7 @@ public sealed class RigidBody : Component
         }
         pendingDw += t;
         hasPending = true;
+        world?.Poke(this);
     }
 
     /// <summary>A torque in the body's own axes.</summary>
@@ -224,6 +242,9 @@ public sealed class RigidBody : Component
         body = null;
         world = null;
         colliders = new();
+        childColliders = 0;
+        listedForChildColliders = false;
+        poked = false;
         seenVersion = -1;
         group = 0;
         moveTarget = null;
