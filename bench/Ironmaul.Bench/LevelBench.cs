@@ -21,17 +21,7 @@ public sealed class LevelBench : IBench
         for (int i = 0; i < 200; i++) engine.Frame(dt);   // warm-up; the level is set up after 0.5 s
         engine.Scenes.ActiveScene!.FindComponent<GameManager>()?.StartGame();
         for (int i = 0; i < 60; i++) engine.Frame(dt);
-        var times = new List<double>(frames);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = new Stopwatch();
-        for (int i = 0; i < frames; i++)
-        {
-            sw.Restart();
-            engine.Frame(dt);
-            sw.Stop();
-            times.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var (times, allocated) = Stats.TimeFrames(engine, frames, dt);
         Console.WriteLine($"objects: {engine.ActiveScene.CountObjects()}");
         Console.WriteLine($"scene_build_ms: {loadWatch.Elapsed.TotalMilliseconds:0.0} ms");
         Console.WriteLine($"frame_ms_median: {Stats.Median(times):0.000} ms");

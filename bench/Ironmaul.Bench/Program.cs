@@ -25,6 +25,25 @@ namespace Ironmaul.Bench
 
     public static class Stats
     {
+        /// <summary>Runs engine frames one by one and returns each frame's milliseconds and the bytes this
+        /// thread allocated over all of them; <paramref name="beforeFrame"/> drives input between frames
+        /// (outside the timing).</summary>
+        public static (List<double> Times, long Allocated) TimeFrames(Ironmaul.Platform.Engine engine, int frames, float dt, Action<int>? beforeFrame = null)
+        {
+            var times = new List<double>(frames);
+            var sw = new System.Diagnostics.Stopwatch();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++)
+            {
+                beforeFrame?.Invoke(i);
+                sw.Restart();
+                engine.Frame(dt);
+                sw.Stop();
+                times.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            return (times, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
         public static double Median(List<double> xs)
         {
             var s = xs.OrderBy(x => x).ToList();

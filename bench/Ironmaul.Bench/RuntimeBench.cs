@@ -25,17 +25,7 @@ public sealed class RuntimeBench : IBench
         }));
         const float dt = 1f / 60f;
         for (int i = 0; i < 200; i++) engine.Frame(dt);   // warm-up: JIT and first frames
-        var times = new List<double>(frames);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = new Stopwatch();
-        for (int i = 0; i < frames; i++)
-        {
-            sw.Restart();
-            engine.Frame(dt);
-            sw.Stop();
-            times.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var (times, allocated) = Stats.TimeFrames(engine, frames, dt);
         Console.WriteLine($"objects: {objects}");
         Console.WriteLine($"frames: {frames}");
         Console.WriteLine($"frame_ms_median: {Stats.Median(times):0.000} ms");

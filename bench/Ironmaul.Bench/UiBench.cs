@@ -56,18 +56,7 @@ public sealed class UiBench : IBench
         engine.LoadNow(new SceneEntry("ui", 0, Build));
         for (int i = 0; i < 200; i++) { Drive(engine, i); engine.Frame(dt); }
 
-        var times = new List<double>(frames);
-        var sw = new Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            Drive(engine, i);
-            sw.Restart();
-            engine.Frame(dt);
-            sw.Stop();
-            times.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var (times, allocated) = Stats.TimeFrames(engine, frames, dt, i => Drive(engine, i));
         Console.WriteLine($"ui_elements: {engine.UI.Layout(engine.Input.ScreenSize).Count}");
         Console.WriteLine($"ui_frame_ms_median: {Stats.Median(times):0.0000} ms");
         Console.WriteLine($"ui_alloc_bytes_per_frame: {allocated / frames} B");
@@ -83,6 +72,7 @@ public sealed class UiBench : IBench
         var ui = new UiRenderer();
         ui.Load(engine.Log);
         var drawTimes = new List<double>(300);
+        var sw = new Stopwatch();
         long drawAlloc = 0;
         for (int i = 0; i < 400; i++)
         {
