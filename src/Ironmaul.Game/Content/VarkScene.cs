@@ -15,8 +15,6 @@ public static class VarkScene
     static readonly Color TankGreen = Color.FromHex("#5b6b3a");
     static readonly Color HeliGrey = Color.FromHex("#3d4a5c");
     static readonly Color SoldierRed = Color.FromHex("#b8433a");
-    static readonly Color HeroBlue = Color.FromHex("#2f7fd8");
-    static readonly Color HeroOrange = Color.FromHex("#e08a2c");
     static readonly Color[] CarColours =
     {
         Color.FromHex("#e8c547"), Color.FromHex("#d9534f"), Color.FromHex("#5bc0de"),
@@ -27,14 +25,14 @@ public static class VarkScene
     {
         BuildGround(scene, layout);
         var heroes = BuildHeroes(scene, layout);
-        var camera = BuildMainCamera(scene, layout);
         var targets = scene.CreateObject("Targets");
         var tanks = Slots(targets, "Tanks", "Tank", layout.Tanks, TankModel);
         var helis = Slots(targets, "Helicopters", "Helicopter", layout.Helicopters, HelicopterModel);
         var cars = Slots(targets, "Cars", "Car", layout.Cars, CarModel);
-        var groups = EnemyGroups(targets, layout);
+        var groups = EnemyPlacement.FillGroups(targets, layout);
 
         var ui = GameplayUi.Build(scene);
+        var camera = HeroRig.Build(scene, heroes, ui.MobileControls.Transform, ui.GameControls.Transform, layout.HeroHeading).MainCamera;
 
         // Level controller.
         var level = scene.CreateObject("Game Handler").AddComponent<GameHandler>();
@@ -85,7 +83,7 @@ public static class VarkScene
         missions.missionTextMesh = ui.MissionText;
 
         var introCam = BuildIntroCamera(scene, layout);
-        var (missionList, introEnemies) = BuildMissions(scene, layout);
+        var (missionList, introEnemies) = EnemyPlacement.FillMissions(scene, layout, heroes[0].Transform);
         var mh = scene.CreateObject("Mission Handler").AddComponent<MissionHandler>();
         mh.MissionList = missionList;
         mh.AIsForTweening = introEnemies;
@@ -106,43 +104,19 @@ public static class VarkScene
         City.Build(scene, plan, layout.GroundSlots.ToList());
     }
 
-    // ---- heroes (placeholders until the robots land) ----
+    // ---- heroes ----
     static List<SceneObject> BuildHeroes(Scene scene, DistrictLayout layout)
     {
         var list = new List<SceneObject>();
-        var colours = new[] { HeroBlue, HeroOrange };
+        var starts = Robots.StartPoints(scene, layout.HeroStart, layout.HeroHeading);
         for (int i = 0; i < 2; i++)
         {
-            var hero = scene.CreateObject(i == 0 ? "Robot" : "Robot 2");
-            hero.Tag = GameTags.Player;
-            hero.Transform.Position = layout.HeroStart;
-            hero.Transform.EulerAngles = new Vector3(0f, layout.HeroHeading, 0f);
-            Shapes.Part(hero.Transform, "Body", MeshKind.Capsule, new Vector3(0f, 1f, 0f), new Vector3(0.9f, 1f, 0.9f), colours[i]);
-            Shapes.Part(hero.Transform, "Visor", MeshKind.Cube, new Vector3(0f, 1.55f, 0.38f), new Vector3(0.5f, 0.15f, 0.1f), Color.FromHex("#ffe680"));
-            var point = hero.CreateChild("Point", new Vector3(0f, 1.2f, 0f));
-            point.Tag = GameTags.Point;
-            Marker(hero, MinimapIcon.Player, Color.FromHex("#ffffff"));
+            var hero = Robots.BuildHero(scene, i, layout.HeroStart, layout.HeroHeading);
+            hero.GetComponent<player_Position>()!.playerPos = starts;
             hero.SetActive(false);
             list.Add(hero);
         }
         return list;
-    }
-
-    static SceneObject BuildMainCamera(Scene scene, DistrictLayout layout)
-    {
-        var cam = scene.CreateObject("Main Camera");
-        cam.Tag = GameTags.MainCamera;
-        var forward = Vector3.Transform(Vector3.UnitZ, MathX.Euler(0f, layout.HeroHeading, 0f));
-        cam.Transform.Position = layout.HeroStart - forward * 9f + new Vector3(0f, 5f, 0f);
-        cam.Transform.LookAt(layout.HeroStart + new Vector3(0f, 1.5f, 0f));
-        var c = cam.AddComponent<Camera>();
-        c.FieldOfView = 60f;
-        c.Depth = 0f;
-        var music = cam.AddComponent<AudioSource>();
-        music.Clip = SoundBank.SuccessJingle;
-        cam.AddComponent<AudioListener>();
-        cam.AddComponent<HeroChaseCamera>();
-        return cam;
     }
 
     // ---- targets ----

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Ironmaul.Platform;
+
+namespace Ironmaul.Game.Content;
+
+/// <summary>What <see cref="HeroRig.Build(Scene, IReadOnlyList{SceneObject}, Transform?, Transform?, float)"/> made.</summary>
+public sealed class HeroRigRefs
+{
+    public FreeLookCam Rig = null!;
+    public SceneObject MainCamera = null!;
+    public SceneObject ControlsRoot = null!;
+    public Controls Controls = null!;
+    public Joystick Joystick = null!;
+    public LookArea LookArea = null!;
+    public Image HealthBar = null!;
+    public Dictionary<string, TouchButton> Buttons = new();
+}
+
+/// <summary>
+/// The gameplay camera rig (root, tilting pivot, main camera), the on-screen controls and the hero's
+/// health bar, wired to the heroes of a scene.
+/// </summary>
+public static class HeroRig
+{
+    public const float PivotHeight = 1.9f;
+    public const float CameraDistance = 6.5f;
+    public const float CameraHeight = 0.9f;
+
+    public static HeroRigRefs Build(Scene scene, SceneObject hero) =>
+        Build(scene, new[] { hero }, heading: MathX.ToEuler(hero.Transform.Rotation).Y);
+
+    /// <param name="controlsParent">Where the joystick and buttons go (a canvas group); a canvas of their own when null.</param>
+    /// <param name="hudParent">Where the health bar goes; beside the controls when null.</param>
+    /// <param name="heading">The direction the camera first looks, in degrees.</param>
+    public static HeroRigRefs Build(Scene scene, IReadOnlyList<SceneObject> heroes, Transform? controlsParent = null, Transform? hudParent = null, float heading = 0f)
+    {
+        var refs = new HeroRigRefs();
+        var start = heroes.Count > 0 ? heroes[0].Transform.Position : Vector3.Zero;
+
+        // The rig starts unturned: the pivot's own angles are taken at creation and kept.
+        var rigObj = scene.CreateObject("Free Look Camera Rig");
+        rigObj.Transform.Position = start;
+        var pivot = rigObj.CreateChild("Pivot", new Vector3(0f, PivotHeight, 0f));
+        var camObj = pivot.CreateChild("Main Camera", new Vector3(0f, CameraHeight, -CameraDistance));
+        camObj.Transform.LocalRotation = MathX.Euler(9f, 0f, 0f);
+        camObj.Tag = GameTags.MainCamera;
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.Depth = 0f;
+        cam.Far = 600f;
+        var music = camObj.AddComponent<AudioSource>();
+        music.Clip = SoundBank.SuccessJingle;
+        camObj.AddComponent<AudioListener>();
+        var rig = rigObj.AddComponent<FreeLookCam>();
+        rig.m_MoveSpeed = 3f;
+        rig.m_TurnSpeed = 1.5f;
+        rig.m_LookAngle = heading;
+        rigObj.Transform.Rotation = MathX.Euler(0f, heading, 0f);
+        rig.m_TransformTargetRot = rigObj.Transform.Rotation;
+        refs.Rig = rig;
+        refs.MainCamera = camObj;
+
+        var report = rigObj.AddComponent<HeroReport>();
+        report.heroes = new List<SceneObject>(heroes);
+
+        BuildControls(scene, refs, controlsParent);
+        refs.HealthBar = BuildHealthBar(hudParent ?? refs.ControlsRoot.Transform);
+
+        foreach (var h in heroes)
+        {
+            var melee = h.GetComponent<MeleeWeaponHandler>();
+            if (melee != null) melee.PlayerCam = rig;
+            var health = h.GetComponent<HealthManager>();
+            if (health != null) health.HealthBar = refs.HealthBar;
+        }
+        return refs;
+    }
+
+    static void BuildControls(Scene scene, HeroRigRefs refs, Transform? parent)
+    {
+        SceneObject root;
+        if (parent == null)
+        {
+            var canvas = Canvas.Create(scene, "Hero Controls Canvas");
+            root = canvas.Owner.CreateChild("Hero Controls");
+        }
+        else root = parent.Owner.CreateChild("Hero Controls");
+        root.AddComponent<Image>().Fill().Color = Color.Clear;
+        refs.ControlsRoot = root;
+
+        // Under everything else, so a drag anywhere off the buttons looks around.
+        refs.LookArea = root.CreateChild("Look Area").AddComponent<LookArea>();
+        refs.LookArea.Fill();
+        refs.LookArea.Sensitivity = 0.25f;
+
+        refs.Joystick = root.CreateChild("Joystick").AddComponent<Joystick>();
+        refs.Joystick.Place(Anchor.BottomLeft, new Vector2(50f, -50f), new Vector2(220f, 220f));
+
+        var controls = root.AddComponent<Controls>();
+        refs.Controls = controls;
+
+        var accent = Color.FromHex("#ffb238");
+        var strike = Color.FromHex("#e0524a");
+        Button(refs, root, "hit2", "Strike", Anchor.BottomRight, new Vector2(-50f, -50f), 140f, strike.WithAlpha(0.55f));
+        Button(refs, root, "hit1", "Throw", Anchor.BottomRight, new Vector2(-215f, -40f), 100f, accent.WithAlpha(0.5f));
+        Button(refs, root, "hit3", "Special", Anchor.BottomRight, new Vector2(-50f, -215f), 100f, accent.WithAlpha(0.5f));
+        Button(refs, root, "Jump", "Jump", Anchor.BottomRight, new Vector2(-180f, -170f), 100f, new Color(1f, 1f, 1f, 0.35f));
+        Button(refs, root, "Crouch", "Crouch", Anchor.BottomLeft, new Vector2(300f, -170f), 90f, new Color(1f, 1f, 1f, 0.3f));
+        Button(refs, root, "Sprint", "Sprint", Anchor.BottomLeft, new Vector2(300f, -60f), 90f, new Color(1f, 1f, 1f, 0.3f));
+        // Kick and jump attack go through the special-attack bridge.
+        var kick = Button(refs, root, "Kick Button", "Kick", Anchor.BottomRight, new Vector2(-340f, -40f), 90f, Color.FromHex("#3b8fe0").WithAlpha(0.5f));
+        kick.OnDown.AddListener(controls.OnKick);
+        var slam = Button(refs, root, "Jump Attack Button", "Slam", Anchor.BottomRight, new Vector2(-180f, -295f), 90f, Color.FromHex("#3b8fe0").WithAlpha(0.5f));
+        slam.OnDown.AddListener(controls.JumpAttack);
+    }
+
+    static TouchButton Button(HeroRigRefs refs, SceneObject root, string button, string text, Anchor anchor, Vector2 offset, float size, Color colour)
+    {
+        var b = root.CreateChild(text + " Button").AddComponent<TouchButton>();
+        b.ButtonName = button;
+        b.Text = text;
+        b.FontSize = size > 120f ? 28f : 22f;
+        b.Color = colour;
+        b.PressedColor = colour.WithAlpha(MathF.Min(1f, colour.A + 0.35f));
+        b.Place(anchor, offset, new Vector2(size, size));
+        refs.Buttons[button] = b;
+        return b;
+    }
+
+    static Image BuildHealthBar(Transform parent)
+    {
+        var frame = parent.Owner.CreateChild("Hero Health");
+        var back = frame.AddComponent<Image>();
+        back.Color = new Color(0.08f, 0.10f, 0.14f, 0.82f);
+        back.Shape = ImageShape.RoundedRectangle;
+        back.Place(Anchor.Bottom, new Vector2(0f, -22f), new Vector2(440f, 30f));
+        var heart = frame.CreateChild("Hero Health Icon").AddComponent<Image>();
+        heart.Shape = ImageShape.Heart;
+        heart.Color = Color.FromHex("#e0524a");
+        heart.Place(Anchor.Left, new Vector2(8f, 0f), new Vector2(22f, 22f));
+        var fill = frame.CreateChild("Hero Health Fill").AddComponent<Image>();
+        fill.Color = Color.FromHex("#3ec26b");
+        fill.Shape = ImageShape.RoundedRectangle;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillOrigin = FillOrigin.Left;
+        fill.FillAmount = 1f;
+        fill.Fill(38f, 6f, 8f, 6f);
+        return fill;
+    }
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Ironmaul.Platform;
+
+namespace Ironmaul.Game;
+
+/// <summary>
+/// What both soldier controllers share: the controller object (moved by its navigation agent) glues the
+/// ragdoll body to itself, chases the player inside the alert radius, strikes with the hand collider in
+/// range, is knocked down by hits, stands up after the body comes to rest, and dies through the
+/// named message "OnDeath" of its health component.
+/// </summary>
+public abstract class SoldierController : Behaviour
+{
+    public const float CloseSpeed = 6f;
+    public const float FarSpeed = 10f;
+    /// <summary>Beyond stopping distance + this the speed is <see cref="FarSpeed"/>.</summary>
+    public const float CloseBand = 5f;
+    /// <summary>A soldier in range chases again once it is this much beyond the stopping distance.</summary>
+    public const float ChaseBand = 0.5f;
+    public const float AttackPeriod = 2f;
+    public const float AttackAnimTime = 0.3f;
+    public const float HandLiveAfterAnim = 0.3f;
+    public const float HitGuard = 2f;
+    public const float RestSpeed = 2f;
+    public const float DeathEffectDelay = 2f;
+    public const float BodyLifetime = 3f;
+
+    public int forwardHash;
+    public int turnHash;
+    public Transform? Target;
+    public Animator? m_animator;
+    public Transform? ThisRagdol;
+    public Transform? Pelvis;
+    public float maxMovementSpeed = 10f;
+    public float animationDampTime = 0.15f;
+    public float AlertArea;
+    public NavAgent? agent;
+    public bool follow;
+    public bool followAgent;
+    public float attcktime;
+    public bool damageTook;
+    public Transform? Hand;
+    public SceneObject? StandFx;
+    public Vector3 StandOffset;
+    public SceneObject? StandFx_Ref;
+    public float StandDelay = 1.5f;
+
+    /// <summary>Only fighters set a destination and strike.</summary>
+    protected abstract bool Fights { get; }
+
+    /// <summary>The one-way switch that makes the body's limbs simulated at the first close approach.</summary>
+    protected virtual void ReleaseLimbs(float distance) { }
+
+    protected void LookUpPartners()
+    {
+        forwardHash = Animator.StringToHash("Forward");
+        turnHash = Animator.StringToHash("Turn");
+        agent = GetComponent<NavAgent>();
+        followAgent = true;
+    }
+
+    float StoppingDistance => agent?.StoppingDistance ?? 0f;
+
+    protected override void OnAfterAnimation()
+    {
+        bool hasTarget = Target.Exists();
+        float d = hasTarget ? Vector3.Distance(Target!.Position, Transform.Position) : float.PositiveInfinity;
+        float stop = StoppingDistance;
+
+        UpdateAnimator();
+
+        if (Fights && follow && hasTarget && agent != null && agent.IsActiveAndEnabled) agent.Destination = Target!.Position;
+
+        ReleaseLimbs(d);
+
+        if (followAgent)
+        {
+            if (ThisRagdol.Exists()) ThisRagdol!.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+            if (d < AlertArea)
+            {
+                if (agent != null) agent.Speed = d <= stop + CloseBand ? CloseSpeed : FarSpeed;
+                if (Fights)
+                {
+                    if (d <= stop)
+                    {
+                        Transform.LookAt(Target!);
+                        follow = false;
+                        AttackTimer();
+                    }
+                    else if (d >= stop + ChaseBand) follow = true;
+                }
+            }
+        }
+        else if (Pelvis.Exists())
+        {
+            // Follow the body along the ground; keeping our own height stops a soldier that falls while
+            // still posed (limbs not yet released) from standing up a pelvis height higher each time.
+            var p = Pelvis!.Position;
+            Transform.Position = new Vector3(p.X, Transform.Position.Y, p.Z);
+            var body = Pelvis.Owner.GetComponent<RigidBody>();
+            float speed = body != null ? body.Velocity.Length() : 0f;
+            if (speed < RestSpeed && !StandFx_Ref.Exists())
+            {
+                Invoke(nameof(StandUp), StandDelay);
+                if (StandFx != null) StandFx_Ref = Instantiate(StandFx, p + StandOffset, Quaternion.Identity);
+            }
+        }
+    }
+
+    void AttackTimer()
+    {
+        if (attcktime > AttackPeriod)
+        {
+            m_animator?.SetInteger("Attack", Random.Range(0, 2));
+            SetHand(true);
+            Invoke(nameof(ResetAttackAnim), AttackAnimTime);
+            attcktime = 0f;
+        }
+        else attcktime += Time.DeltaTime;
+    }
+
+    void SetHand(bool on)
+    {
+        if (!Hand.Exists()) return;
+        var c = Hand!.Owner.GetComponent<SphereCollider>();
+        if (c != null) c.Enabled = on;
+    }
+
+    public void UpdateAnimator()
+    {
+        if (m_animator == null || !ThisRagdol.Exists()) return;
+        var v = agent != null ? agent.DesiredVelocity : Vector3.Zero;
+        float max = maxMovementSpeed > 0f ? maxMovementSpeed : 1f;
+        m_animator.SetFloat(forwardHash, Vector3.Dot(ThisRagdol!.Forward, v) / max, animationDampTime, Time.DeltaTime);
+        m_animator.SetFloat(turnHash, Vector3.Dot(ThisRagdol.Right, v) / max, animationDampTime, Time.DeltaTime);
+    }
+
+    // ---- hits ----
+    public void getDamage(int Damage, SceneObject fx, Vector3 pos, Quaternion rot)
+    {
+        if (damageTook) return;
+        GetComponent<HealthManager>()?.OnHit(Damage, fx, pos, rot);
+        KnockDown();
+        GuardHits();
+    }
+
+    public void getDamage(int Damage)
+    {
+        if (damageTook) return;
+        GetComponent<HealthManager>()?.OnHit(Damage);
+        KnockDown();
+        GuardHits();
+    }
+
+    /// <summary>A knock-down without damage and without the hit guard.</summary>
+    public void getDamage() => KnockDown();
+
+    void KnockDown()
+    {
+        if (m_animator != null) m_animator.Enabled = false;
+        follow = false;
+        followAgent = false;
+        if (agent != null) agent.Enabled = false;
+    }
+
+    void GuardHits()
+    {
+        damageTook = true;
+        Invoke(nameof(ResetDamageTook), HitGuard);
+    }
+
+    public void ResetDamageTook() => damageTook = false;
+
+    public void StandUp()
+    {
+        followAgent = true;
+        if (agent != null) agent.Enabled = true;
+        if (m_animator != null) m_animator.Enabled = true;
+        follow = true;
+    }
+
+    public void ResetAttackAnim()
+    {
+        m_animator?.SetInteger("Attack", -1);
+        Invoke(nameof(resetCol), HandLiveAfterAnim);
+    }
+
+    public void resetCol() => SetHand(false);
+
+    // ---- death ----
+    /// <summary>Reached as the named message "OnDeath" from the health component.</summary>
+    public void OnDeath()
+    {
+        var gm = GameManager.instance;
+        if (gm.Exists())
+        {
+            gm!.CountDeadAI++;
+            // Only the current mission's own enemies decide a mission win; level targets just count.
+            if (IsCurrentMissionEnemy()) gm.OnDeadAI();
+        }
+        if (m_animator != null) m_animator.Enabled = false;
+        Destroy(Owner);
+        if (ThisRagdol.Exists())
+        {
+            ThisRagdol!.Owner.GetComponent<OnDeathCharacterAi>()?.OnDeathEffect(DeathEffectDelay);
+            Destroy(ThisRagdol.Owner, BodyLifetime);
+        }
+    }
+
+    bool IsCurrentMissionEnemy()
+    {
+        var list = MissionHandler.GetInstance(Engine)?.MissionList;
+        int m = Settings.GetInt(GameKeys.CurrentMission, 1);
+        if (list == null || m < 1 || m > list.Count) return false;
+        foreach (var ai in list[m - 1].AIs) if (ai.Controller == Owner) return true;
+        return false;
+    }
+}
