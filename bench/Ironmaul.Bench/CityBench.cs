@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Ironmaul.Desktop;
+using Ironmaul.Game;
+using Ironmaul.Platform;
+using static Raylib_cs.Raylib;
+
+namespace Ironmaul.Bench;
+
+/// <summary>
+/// A gameplay scene at its busiest — the last level, every target awake, the hero running and striking —
+/// simulated headless and drawn at 1280×720 with the 3D renderer and the UI.
+/// `city [scene name, default "Vark Scene"] [level index, default 9]`.
+/// </summary>
+public sealed class CityBench : IBench
+{
+    public string Name => "city";
+
+    public int Run(string[] args)
+    {
+        string sceneName = args.Length > 0 ? args[0] : "Vark Scene";
+        int level = args.Length > 1 && int.TryParse(args[1], out var l) ? l : 9;
+        const float dt = 1f / 60f;
+
+        // Simulation alone.
+        var sim = Start(sceneName, level);
+        var (simTimes, simAlloc) = Stats.TimeFrames(sim, 1200, dt, i => Drive(sim, i));
+        Console.WriteLine($"objects: {sim.ActiveScene.CountObjects()}");
+        Console.WriteLine($"bodies: {sim.Physics.BodyCount}");
+        Console.WriteLine($"sim_frame_ms_median: {Stats.Median(simTimes):0.000} ms");
+        Console.WriteLine($"sim_alloc_bytes_per_frame: {simAlloc / 1200} B");
+
+        if (!Preflight.CanOpenDisplay(out var why)) { Console.Error.WriteLine("drawn frames skipped: no display: " + why); return 0; }
+        SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        InitWindow(1280, 720, "Ironmaul city bench");
+        SetTargetFPS(0);
+        var engine = Start(sceneName, level);
+        var renderer = new Renderer();
+        renderer.Load();
+        var ui = new UiRenderer();
+        ui.Load(engine.Log);
+        var times = new List<double>();
+        var parts = new[] { new List<double>(), new List<double>(), new List<double>(), new List<double>() };
+        var sw = new Stopwatch();
+        var part = new Stopwatch();
+        for (int i = 0; i < 900; i++)
+        {
+            Drive(engine, i);
+            sw.Restart();
+            part.Restart();
+            engine.Frame(dt);
+            double tSim = part.Elapsed.TotalMilliseconds;
+            BeginDrawing();
+            part.Restart();
+            renderer.Draw(engine);
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            double t3d = part.Elapsed.TotalMilliseconds;
+            part.Restart();
+            ui.Draw(engine, GetScreenWidth(), GetScreenHeight());
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            double tUi = part.Elapsed.TotalMilliseconds;
+            part.Restart();
+            EndDrawing();
+            double tSwap = part.Elapsed.TotalMilliseconds;
+            sw.Stop();
+            if (i >= 300)
+            {
+                times.Add(sw.Elapsed.TotalMilliseconds);
+                parts[0].Add(tSim); parts[1].Add(t3d); parts[2].Add(tUi); parts[3].Add(tSwap);
+            }
+        }
+        Console.WriteLine($"draw_calls: {renderer.DrawCalls}");
+        Console.WriteLine($"drawn_frame_ms_median: {Stats.Median(times):0.00} ms");
+        Console.WriteLine($"of_which_sim_ms_median: {Stats.Median(parts[0]):0.00} ms");
+        Console.WriteLine($"of_which_3d_ms_median: {Stats.Median(parts[1]):0.00} ms");
+        Console.WriteLine($"of_which_ui_ms_median: {Stats.Median(parts[2]):0.00} ms");
+        Console.WriteLine($"of_which_swap_ms_median: {Stats.Median(parts[3]):0.00} ms");
+        ui.Unload();
+        renderer.Dispose();
+        CloseWindow();
+        return 0;
+    }
+
+    static Engine Start(string sceneName, int level)
+    {
+        var engine = new Engine(new EngineOptions { Log = new Log { WriteToConsole = false }, Catalogue = GameCatalogue.Create() });
+        engine.Settings.SetInt("SelectedLevel", level);
+        engine.LoadNow(sceneName);
+        for (int i = 0; i < 40; i++) engine.Frame(1f / 60f);
+        engine.UI.ClickByText("Play");
+        for (int i = 0; i < 60; i++) engine.Frame(1f / 60f);
+        return engine;
+    }
+
+    // Run up the street in long arcs, striking now and then.
+    static void Drive(Engine engine, int i)
+    {
+        engine.Input.SetAxis("Vertical", 1f, InputSource.Script);
+        engine.Input.SetAxis("Horizontal", MathF.Sin(i * 0.01f) * 0.6f, InputSource.Script);
+        engine.Input.SetButton("Sprint", i % 600 < 300, InputSource.Script);
+        if (i % 90 == 0) engine.Input.PressButton("hit2");
+    }
+}
