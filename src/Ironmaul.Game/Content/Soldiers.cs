@@ -70,6 +70,9 @@ public static class Soldiers
         agent.Acceleration = 14f;
         agent.AngularSpeed = 540f;
         agent.Radius = 0.4f;
+        // A braking agent halts exactly on the stopping line, so the soldier would stand a hair outside
+        // striking range for ever; walking in at speed it stops just inside, as the strike needs.
+        agent.AutoBraking = false;
 
         var health = controller.AddComponent<HealthManager>();
         health.HP = SoldierHP;

@@ -196,7 +196,9 @@ public abstract class SoldierController : Behaviour
         {
             gm!.CountDeadAI++;
             // Only the current mission's own enemies decide a mission win; level targets just count.
-            if (IsCurrentMissionEnemy()) gm.OnDeadAI();
+            // While a level objective is in play the level decides: a mission win there would stop
+            // the clock under the level and its completion would never come.
+            if (IsCurrentMissionEnemy() && !LevelInPlay) gm.OnDeadAI();
         }
         if (m_animator != null) m_animator.Enabled = false;
         Destroy(Owner);
@@ -206,6 +208,8 @@ public abstract class SoldierController : Behaviour
             Destroy(ThisRagdol.Owner, BodyLifetime);
         }
     }
+
+    static bool LevelInPlay => GameHandler.handler.Exists() && LevelTable.At(GameHandler.handler!.LevelOne) != null;
 
     bool IsCurrentMissionEnemy()
     {

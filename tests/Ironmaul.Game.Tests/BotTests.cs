@@ -1,0 +1,222 @@
+using System.Numerics;
+using Ironmaul.Game.Content;
+using Ironmaul.Platform;
+
+namespace Ironmaul.Game.Tests;
+
+/// <summary>
+/// A stand-in for a player. It has what a player has: the on-screen stick and the strike button, and
+/// what the screen shows (where the hero and the soldiers stand, where the streets run). It walks to the
+/// nearest soldier, turns to face him and strikes, again and again.
+/// </summary>
+sealed class FightBot
+{
+    readonly Engine engine;
+    public FightBot(Engine engine) => this.engine = engine;
+
+    /// <summary>Within this distance of a soldier the bot stops walking and fights.</summary>
+    public float StrikeRange = 1.9f;
+    /// <summary>The hammer is in the right hand: face this many degrees to the left of the soldier so
+    /// the swings sweep through him.</summary>
+    public float AimOffset = 15f;
+    public float FacingTolerance = 10f;
+    /// <summary>A light push of the stick: the hero turns with hardly a step.</summary>
+    public float TurnStick = 0.3f;
+    // Not a whole number of physics steps: a press in a frame without a step is lost, so presses
+    // must not all land in the same phase of the step clock.
+    public int StrikeEveryFrames = 21;
+    int sinceStrike = 1000;
+
+    public Transform? Hero => engine.FindWithTag(GameTags.Player)?.Transform;
+
+    /// <summary>Every soldier standing or lying in the streets.</summary>
+    public List<Transform> Soldiers() =>
+        engine.ActiveScene.FindComponents<SoldierController>().Where(s => s.Owner.ActiveInHierarchy).Select(s => s.Transform).ToList();
+
+    /// <summary>One frame of play: sets the stick and maybe presses the strike button.</summary>
+    public void Tick()
+    {
+        var hero = Hero;
+        var cam = engine.FindWithTag(GameTags.MainCamera)?.Transform;
+        if (hero == null || cam == null) { Stick(Vector2.Zero); return; }
+        var me = Flat(hero.Position);
+        var target = Soldiers().OrderBy(s => Vector3.DistanceSquared(Flat(s.Position), me)).FirstOrDefault();
+        if (target == null) { Stick(Vector2.Zero); return; }
+        var at = Flat(target.Position);
+
+        if (Vector3.Distance(me, at) > StrikeRange)
+        {
+            Walk(cam, Streets.NextPoint(me, at) - me, 1f);
+            return;
+        }
+        var aim = Vector3.Transform(MathX.NormalizedOrZero(at - me), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -AimOffset * MathX.Deg2Rad));
+        float off = MathF.Acos(Math.Clamp(Vector3.Dot(MathX.NormalizedOrZero(Flat(hero.Forward)), aim), -1f, 1f)) * MathX.Rad2Deg;
+        if (off > FacingTolerance)
+        {
+            Walk(cam, aim, TurnStick);
+            return;
+        }
+        Stick(Vector2.Zero);
+        if (++sinceStrike >= StrikeEveryFrames)
+        {
+            engine.Input.PressButton("hit2");
+            sinceStrike = 0;
+        }
+    }
+
+    /// <summary>The stick that moves the hero along a world direction, for the camera's current view.</summary>
+    void Walk(Transform cam, Vector3 dir, float strength)
+    {
+        var f = MathX.NormalizedOrZero(Flat(cam.Forward));
+        var r = MathX.NormalizedOrZero(Flat(cam.Right));
+        dir = MathX.NormalizedOrZero(dir);
+        Stick(new Vector2(Vector3.Dot(dir, r), Vector3.Dot(dir, f)) * strength);
+    }
+
+    void Stick(Vector2 v)
+    {
+        engine.Input.SetAxis("Horizontal", v.X, InputSource.Script);
+        engine.Input.SetAxis("Vertical", v.Y, InputSource.Script);
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
+
+/// <summary>
+/// The way along the district's street grid, as a player reads it off the map: straight on when the
+/// goal is on the same street, otherwise through the crossings (shortest way over the grid).
+/// </summary>
+static class Streets
+{
+    static readonly float[] Lines = CityLayout.Streets;
+    // Keep a metre off the kerb: the blocks beside the street are built up.
+    const float Half = CityLayout.StreetWidth / 2f - 1f;
+
+    public static Vector3 NextPoint(Vector3 from, Vector3 to)
+    {
+        if (SameStreet(from, to)) return to;
+        foreach (var p in Route(from, to))
+            if (Vector2.Distance(new(p.X, p.Z), new(from.X, from.Z)) > 1.5f) return p;
+        return to;
+    }
+
+    static bool SameStreet(Vector3 a, Vector3 b)
+    {
+        foreach (var s in Lines)
+            if ((MathF.Abs(a.X - s) <= Half && MathF.Abs(b.X - s) <= Half) || (MathF.Abs(a.Z - s) <= Half && MathF.Abs(b.Z - s) <= Half))
+                return true;
+        return false;
+    }
+
+    /// <summary>The crossings to pass, in order, then the goal.</summary>
+    static List<Vector3> Route(Vector3 from, Vector3 to)
+    {
+        int n = Lines.Length;
+        var nodes = new List<Vector3>();
+        foreach (var x in Lines) foreach (var z in Lines) nodes.Add(new Vector3(x, 0f, z));
+        int start = nodes.Count, goal = start + 1;
+        nodes.Add(from);
+        nodes.Add(to);
+        bool Linked(int a, int b) => a < start && b < start
+            ? Math.Abs(a / n - b / n) + Math.Abs(a % n - b % n) == 1
+            : SameStreet(nodes[a], nodes[b]);
+
+        var dist = Enumerable.Repeat(float.PositiveInfinity, nodes.Count).ToArray();
+        var prev = Enumerable.Repeat(-1, nodes.Count).ToArray();
+        var done = new bool[nodes.Count];
+        dist[start] = 0f;
+        while (true)
+        {
+            int u = -1;
+            for (int k = 0; k < nodes.Count; k++)
+                if (!done[k] && (u < 0 || dist[k] < dist[u])) u = k;
+            if (u < 0 || float.IsPositiveInfinity(dist[u]) || u == goal) break;
+            done[u] = true;
+            for (int v = 0; v < nodes.Count; v++)
+            {
+                if (done[v] || !Linked(u, v)) continue;
+                float alt = dist[u] + Vector3.Distance(nodes[u], nodes[v]);
+                if (alt < dist[v]) { dist[v] = alt; prev[v] = u; }
+            }
+        }
+        var path = new List<Vector3>();
+        for (int v = goal; v >= 0 && v != start; v = prev[v]) path.Insert(0, nodes[v]);
+        return path.Count > 0 ? path : new List<Vector3> { to };
+    }
+}
+
+public class BotTests
+{
+    const float Dt = 1f / 60f;
+
+    sealed record Outcome(string Dialog, float TimeScale, int Unlocked, int Kills, int Frames, bool HeroAlive, int Exceptions);
+
+    /// <summary>A fresh start of the soldier level, played by the bot until a dialog opens or time runs out.</summary>
+    static Outcome PlaySoldierLevel(float maxGameSeconds)
+    {
+        LevelFixture.ResetStatics();
+        using var host = new HeadlessHost(new HeadlessHostOptions { Catalogue = GameCatalogue.Create(), Seed = 7, FrameTime = Dt });
+        host.Engine.Settings.SetInt(GameKeys.SelectedLevel, 3);
+        host.Load(GameScenes.VarkScene);
+        Assert.True(host.StepUntil(() => host.Engine.UI.FindButton("Play") != null, 120), "the play button is offered");
+        Assert.True(host.Engine.UI.ClickByText("Play"));
+
+        var bot = new FightBot(host.Engine);
+        var handler = GameHandler.handler!;
+        Assert.Equal("Find and Destory Any 3 Enemies In Enviornment", LevelTable.At(3)!.Objective);
+        while (handler.OpenDialog == "none" && host.Time.GameTime < maxGameSeconds && host.Frames < maxGameSeconds * 2f / Dt)
+        {
+            bot.Tick();
+            host.Step();
+        }
+        return new Outcome(handler.OpenDialog, host.Time.TimeScale, host.Engine.Settings.GetInt(GameKeys.UnlockedLevel),
+            handler.EnemyKillCount, host.Frames, bot.Hero?.Owner.GetComponent<MyThirdPersonCharacter>() != null, host.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_bot_on_the_controls_alone_wins_the_soldier_level_the_same_way_every_time()
+    {
+        var first = PlaySoldierLevel(180f);
+        Assert.Equal("levelComplete", first.Dialog);
+        Assert.Equal(0f, first.TimeScale);
+        Assert.Equal(1, first.Unlocked);
+        Assert.True(first.Kills >= 3);
+        Assert.True(first.HeroAlive);
+        Assert.Equal(0, first.Exceptions);
+
+        Assert.Equal(first, PlaySoldierLevel(180f));
+    }
+
+    [Fact]
+    public void A_fighter_that_chases_a_standing_hero_closes_in_and_strikes_him()
+    {
+        SoldierParts? s = null;
+        var f = new HeroFixture(scene => s = Soldiers.BuildFighter(scene, new Vector3(0f, 0f, 8f), heading: 180f)).Settle();
+        var ai = s!.AI;
+        bool struck = f.FramesUntil(() => f.Health.hp < Robots.HeroHP, (int)(6f / HeroFixture.Dt));
+        Assert.True(struck, $"no strike: the soldier waits {Vector3.Distance(ai.Transform.Position, f.Hero.Transform.Position):0.000} m away, stopping distance {Soldiers.StoppingDistance}");
+        Assert.Equal(Robots.HeroHP - Soldiers.HandDamage, f.Health.hp);
+    }
+
+    // A mission gangster shares the streets with the level's soldiers. While a level objective is in
+    // play his death is one more kill, not a mission win that would stop the clock under the level.
+    [Theory]
+    [InlineData(3, "none", 1f)]
+    [InlineData(10, "success", 0f)]   // no level in play: the mission decides
+    public void A_mission_gangster_killed_during_a_level_leaves_the_level_running(int level, string dialog, float timeScale)
+    {
+        var fx = new LevelFixture(st => st.SetInt(GameKeys.SelectedLevel, level)).Load();
+        fx.Frames(5);
+        Assert.True(fx.Engine.UI.ClickByText("Play"));
+        fx.GameSeconds(0.6f);
+        var gangster = fx.Missions.MissionList[0].AIs[0].Controller!;
+        Assert.True(gangster.ActiveInHierarchy);
+
+        gangster.GetComponent<HealthManager>()!.OnHit(Soldiers.SoldierHP);
+        // Long enough for the death effect and for a mission win's slow motion and dialog.
+        fx.RealSeconds(14f);
+        Assert.Equal(1, fx.Handler.EnemyKillCount);
+        Assert.Equal(dialog, fx.Handler.OpenDialog);
+        Assert.Equal(timeScale, fx.Engine.Time.TimeScale);
+    }
+}
