@@ -9,7 +9,8 @@ namespace Ironmaul.Bench;
 /// <summary>
 /// A gameplay scene at its busiest — the last level, every target awake, the hero running and striking —
 /// simulated headless and drawn at 1280×720 with the 3D renderer and the UI.
-/// `city [scene name, default "Vark Scene"] [level index, default 9]`.
+/// `city [scene name, default "Vark Scene"] [level index, default 9]`. To learn where the time goes:
+/// CITY_SIZE=640x360 draws smaller, CITY_UI=0 skips the UI, CITY_SHOT=file.png saves frame 600.
 /// </summary>
 public sealed class CityBench : IBench
 {
@@ -31,7 +32,12 @@ public sealed class CityBench : IBench
 
         if (!Preflight.CanOpenDisplay(out var why)) { Console.Error.WriteLine("drawn frames skipped: no display: " + why); return 0; }
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        InitWindow(1280, 720, "Ironmaul city bench");
+        int width = 1280, height = 720;
+        var size = Environment.GetEnvironmentVariable("CITY_SIZE")?.Split('x');
+        if (size is { Length: 2 } && int.TryParse(size[0], out var sw0) && int.TryParse(size[1], out var sh0)) (width, height) = (sw0, sh0);
+        bool drawUi = Environment.GetEnvironmentVariable("CITY_UI") != "0";
+        string? shot = Environment.GetEnvironmentVariable("CITY_SHOT");
+        InitWindow(width, height, "Ironmaul city bench");
         SetTargetFPS(0);
         var engine = Start(sceneName, level);
         var renderer = new Renderer();
@@ -55,8 +61,14 @@ public sealed class CityBench : IBench
             Raylib_cs.Rlgl.DrawRenderBatchActive();
             double t3d = part.Elapsed.TotalMilliseconds;
             part.Restart();
-            ui.Draw(engine, GetScreenWidth(), GetScreenHeight());
+            if (drawUi) ui.Draw(engine, GetScreenWidth(), GetScreenHeight());
             Raylib_cs.Rlgl.DrawRenderBatchActive();
+            if (shot != null && i == 600)
+            {
+                var img = LoadImageFromScreen();
+                ExportImage(img, shot);
+                UnloadImage(img);
+            }
             double tUi = part.Elapsed.TotalMilliseconds;
             part.Restart();
             EndDrawing();
@@ -70,6 +82,8 @@ public sealed class CityBench : IBench
         }
         Console.WriteLine($"draw_calls: {renderer.DrawCalls}");
         Console.WriteLine($"drawn_frame_ms_median: {Stats.Median(times):0.00} ms");
+        // The fastest tenth: less swayed by other work on the machine when comparing changes.
+        Console.WriteLine($"drawn_frame_ms_p10: {times.OrderBy(x => x).ElementAt(times.Count / 10):0.00} ms");
         Console.WriteLine($"of_which_sim_ms_median: {Stats.Median(parts[0]):0.00} ms");
         Console.WriteLine($"of_which_3d_ms_median: {Stats.Median(parts[1]):0.00} ms");
         Console.WriteLine($"of_which_ui_ms_median: {Stats.Median(parts[2]):0.00} ms");

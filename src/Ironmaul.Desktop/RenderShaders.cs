@@ -23,7 +23,10 @@ void main() {
     model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
     vec4 world = model * vec4(vertexPosition, 1.0);
     fragPosition = world.xyz;
-    fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);   // boxes are scaled unevenly
+    // Boxes are scaled unevenly: normals go through the cofactor matrix (the inverse transpose up to scale).
+    mat3 m = mat3(model);
+    mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+    fragNormal = normalize(cof * vertexNormal) * (dot(m[0], cof[0]) < 0.0 ? -1.0 : 1.0);
     gl_Position = mvp * world;
 }";
 
@@ -37,11 +40,15 @@ void main() {
     vec3 n = normalize(fragNormal);
     float ndl = max(dot(n, -lightDir), 0.0);
     vec3 toEye = viewPos - fragPosition;
-    float dist = length(toEye);
-    vec3 h = normalize(toEye / max(dist, 1e-4) - lightDir);
-    float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.12;
+    float invDist = inversesqrt(max(dot(toEye, toEye), 1e-8));
+    float dist = dot(toEye, toEye) * invDist;
+    vec3 h = normalize(toEye * invDist - lightDir);
+    // The 32nd power by squaring: pow costs a log and an exp per pixel in software.
+    float shine = max(dot(n, h), 0.0);
+    shine *= shine; shine *= shine; shine *= shine; shine *= shine; shine *= shine;
+    shine *= 0.12;
     vec3 amb = ambient * (0.8 + 0.2 * n.y);          // a little more light from the sky than the ground
-    vec3 rgb = fragColor.rgb * (amb + lightColor * ndl) + lightColor * spec + fragEmission;
+    vec3 rgb = fragColor.rgb * (amb + lightColor * ndl) + lightColor * shine + fragEmission;
     float f;
     if (fogParams.z > fogParams.y) f = clamp((dist - fogParams.y) / (fogParams.z - fogParams.y), 0.0, 1.0);
     else { float d = dist * fogParams.x; f = 1.0 - exp(-d * d); }

@@ -23,9 +23,19 @@ public sealed unsafe class Renderer : IDisposable
     // Half height of each kind at unit scale, to find its underside for blob shadows.
     static readonly float[] kindHalfHeight = { 0.5f, 0.5f, 0.5f, 1.0f, 0f, 0.5f };
 
-    readonly Mesh[] meshes = new Mesh[Kinds];
-    readonly Matrix4x4[][] batches = new Matrix4x4[Kinds][];
-    readonly int[] batchCount = new int[Kinds];
+    // Mesh slots: one per kind, then coarser versions of the round kinds for instances small on screen.
+    const int Slots = Kinds + 4;
+    static readonly int[] coarseSlot = { -1, Kinds, Kinds + 1, Kinds + 2, -1, Kinds + 3 };
+    // Below this radius on screen (pixels) a round mesh is drawn coarse; its facets are not seen there.
+    const float CoarseBelowPixels = 28f;
+    // Small shapes first, cubes (the buildings, then the ground) last, so near things hide what is behind.
+    static readonly int[] slotOrder = { 1, 6, 3, 8, 2, 7, 5, 9, 4, 0 };
+
+    readonly Mesh[] meshes = new Mesh[Slots];
+    readonly Matrix4x4[][] batches = new Matrix4x4[Slots][];
+    readonly int[] batchCount = new int[Slots];
+    readonly float[][] sortKeys = new float[Slots][];
+    readonly int[][] sortItems = new int[Slots][];
     Matrix4x4[] runBuffer = new Matrix4x4[64];
     Shader shader;
     RMaterial material;
@@ -52,12 +62,21 @@ public sealed unsafe class Renderer : IDisposable
     public void Load()
     {
         meshes[(int)MeshKind.Cube] = GenMeshCube(1, 1, 1);
-        meshes[(int)MeshKind.Sphere] = GenMeshSphere(0.5f, 14, 20);
-        meshes[(int)MeshKind.Cylinder] = Centre(GenMeshCylinder(0.5f, 1f, 18));
+        meshes[(int)MeshKind.Sphere] = GenSphere(0.5f, 14, 20);
+        meshes[(int)MeshKind.Cylinder] = GenCylinder(0.5f, 1f, 18);
         meshes[(int)MeshKind.Capsule] = GenCapsule(0.5f, 1f, 8, 18);
         meshes[(int)MeshKind.Plane] = GenMeshPlane(1, 1, 1, 1);
-        meshes[(int)MeshKind.Cone] = Centre(GenMeshCone(0.5f, 1f, 18));
-        for (int i = 0; i < Kinds; i++) batches[i] = new Matrix4x4[64];
+        meshes[(int)MeshKind.Cone] = GenCone(0.5f, 1f, 18);
+        meshes[coarseSlot[(int)MeshKind.Sphere]] = GenSphere(0.5f, 6, 8);
+        meshes[coarseSlot[(int)MeshKind.Cylinder]] = GenCylinder(0.5f, 1f, 9);
+        meshes[coarseSlot[(int)MeshKind.Capsule]] = GenCapsule(0.5f, 1f, 4, 9);
+        meshes[coarseSlot[(int)MeshKind.Cone]] = GenCone(0.5f, 1f, 9);
+        for (int i = 0; i < Slots; i++)
+        {
+            batches[i] = new Matrix4x4[64];
+            sortKeys[i] = new float[64];
+            sortItems[i] = new int[64];
+        }
 
         shader = LoadShaderFromMemory(RenderShaders.LitVs, RenderShaders.LitFs);
         if (!IsShaderValid(shader)) throw new InvalidOperationException("the lit shader failed to compile (see the raylib log)");
@@ -90,7 +109,7 @@ public sealed unsafe class Renderer : IDisposable
     {
         if (!loaded) return;
         loaded = false;
-        for (int i = 0; i < Kinds; i++) UnloadMesh(meshes[i]);
+        for (int i = 0; i < Slots; i++) UnloadMesh(meshes[i]);
         UnloadTexture(blobTexture);
         UnloadTexture(softTexture);
         UnloadShader(shader);
@@ -187,7 +206,8 @@ public sealed unsafe class Renderer : IDisposable
         float tanY = MathF.Tan(fov * MathF.PI / 360f), tanX = tanY * vw / vh;
         float cosY = 1f / MathF.Sqrt(1f + tanY * tanY), cosX = 1f / MathF.Sqrt(1f + tanX * tanX);
         int transparent = 0;
-        for (int k = 0; k < Kinds; k++) batchCount[k] = 0;
+        for (int k = 0; k < Slots; k++) batchCount[k] = 0;
+        float pixelsPerUnit = vh * 0.5f / tanY;
         for (int i = 0; i < visibleCount; i++)
         {
             var r = visible[i];
@@ -220,15 +240,35 @@ public sealed unsafe class Renderer : IDisposable
                 transparent++;
                 continue;
             }
-            ref var batch = ref batches[kind];
-            if (batchCount[kind] == batch.Length) Array.Resize(ref batch, batch.Length * 2);
-            batch[batchCount[kind]++] = Pack(w, colour, mat.Emission);
+            int slot = kind;
+            if (coarseSlot[kind] >= 0 && z > radius && radius * pixelsPerUnit < CoarseBelowPixels * z) slot = coarseSlot[kind];
+            int n = batchCount[slot]++;
+            if (n == sortKeys[slot].Length)
+            {
+                Array.Resize(ref sortKeys[slot], n * 2);
+                Array.Resize(ref sortItems[slot], n * 2);
+            }
+            // Nearest far side first: large pieces (the ground, long roads) go after what stands on them.
+            sortKeys[slot][n] = z + radius;
+            sortItems[slot][n] = i;
         }
 
-        for (int k = 0; k < Kinds; k++)
+        for (int o = 0; o < Slots; o++)
         {
-            if (batchCount[k] == 0) continue;
-            DrawMeshInstanced(meshes[k], material, batches[k], batchCount[k]);
+            int k = slotOrder[o];
+            int count = batchCount[k];
+            if (count == 0) continue;
+            Array.Sort(sortKeys[k], sortItems[k], 0, count);
+            if (batches[k].Length < count) batches[k] = new Matrix4x4[count * 2];
+            var batch = batches[k];
+            var items = sortItems[k];
+            for (int j = 0; j < count; j++)
+            {
+                int item = items[j];
+                var mat = visible[item].Material;
+                batch[j] = Pack(visibleWorld[item], mat.Color, mat.Emission);
+            }
+            DrawMeshInstanced(meshes[k], material, batch, count);
             DrawCalls++;
             MeshesDrawn += batchCount[k];
         }
@@ -248,7 +288,7 @@ public sealed unsafe class Renderer : IDisposable
         float topElevation = (pitch + halfFov) * 180f / MathF.PI;
         var horizonColour = ToRay(env.SkyHorizonColor);
         var topColour = ToRay(PColor.Lerp(env.SkyHorizonColor, env.SkyTopColor, topElevation / 50f));
-        DrawRectangle(vx, vy, vw, vh, horizonColour);
+        // Below the horizon the window was already cleared to the horizon colour.
         if (horizon > 0) DrawRectangleGradientV(vx, vy, vw, (int)MathF.Min(horizon, vh) + 1, topColour, horizonColour);
         Rlgl.DrawRenderBatchActive();
     }
@@ -522,44 +562,80 @@ public sealed unsafe class Renderer : IDisposable
 
     // ---- meshes ----
 
-    /// <summary>Moves a mesh built base-up at the origin so its middle is there.</summary>
-    static Mesh Centre(Mesh mesh)
+    // Round meshes are built indexed: raylib's generators repeat every vertex of every triangle, and under
+    // software GL the vertex shader runs once per vertex of every instance (a sphere cost five times more).
+
+    static Mesh GenSphere(float radius, int rings, int slices)
     {
-        var v = mesh.VerticesAs<Vector3>();
-        for (int i = 0; i < v.Length; i++) v[i].Y -= 0.5f;
-        UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * sizeof(Vector3), 0);
-        return mesh;
+        var rows = new (float Y, float R, float NY, float NR)[rings + 1];
+        for (int i = 0; i <= rings; i++)
+        {
+            float phi = MathF.PI * i / rings;
+            rows[i] = (radius * MathF.Cos(phi), radius * MathF.Sin(phi), MathF.Cos(phi), MathF.Sin(phi));
+        }
+        return Lathe(rows, slices);
+    }
+
+    /// <summary>A cylinder along y, centred, with both caps.</summary>
+    static Mesh GenCylinder(float radius, float height, int slices)
+    {
+        float h = height / 2;
+        return Lathe(new[] { (h, 0f, 1f, 0f), (h, radius, 1f, 0f), (h, radius, 0f, 1f), (-h, radius, 0f, 1f), (-h, radius, -1f, 0f), (-h, 0f, -1f, 0f) }, slices);
+    }
+
+    /// <summary>A cone along y, centred, apex up, with its base.</summary>
+    static Mesh GenCone(float radius, float height, int slices)
+    {
+        float h = height / 2, len = MathF.Sqrt(height * height + radius * radius);
+        float ny = radius / len, nr = height / len;
+        return Lathe(new[] { (h, 0f, ny, nr), (-h, radius, ny, nr), (-h, radius, -1f, 0f), (-h, 0f, -1f, 0f) }, slices);
     }
 
     /// <summary>A capsule along y, centred: <paramref name="height"/> of cylinder between two half spheres.</summary>
     static Mesh GenCapsule(float radius, float height, int rings, int slices)
     {
         if (rings % 2 != 0) rings++;
-        int rows = rings + 2, cols = slices + 1;       // the equator row twice: the cylinder part
-        var mesh = new Mesh(rows * cols, (rows - 1) * slices * 2);
+        var rows = new (float Y, float R, float NY, float NR)[rings + 2];   // the equator row twice: the cylinder part
+        for (int r = 0; r < rows.Length; r++)
+        {
+            int ring = r <= rings / 2 ? r : r - 1;
+            float phi = MathF.PI * ring / rings, yOff = r <= rings / 2 ? height / 2 : -height / 2;
+            rows[r] = (MathF.Cos(phi) * radius + yOff, MathF.Sin(phi) * radius, MathF.Cos(phi), MathF.Sin(phi));
+        }
+        return Lathe(rows, slices);
+    }
+
+    /// <summary>Turns a profile about the y axis: rows from top to bottom, each a height, a radius and the
+    /// normal's up and outward parts; a row of radius 0 closes the shape there.</summary>
+    static Mesh Lathe((float Y, float R, float NY, float NR)[] rows, int slices)
+    {
+        int cols = slices + 1, tris = 0;
+        for (int r = 0; r + 1 < rows.Length; r++) tris += slices * ((rows[r].R > 0 ? 1 : 0) + (rows[r + 1].R > 0 ? 1 : 0));
+        var mesh = new Mesh(rows.Length * cols, tris);
         mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords(); mesh.AllocIndices();
         Span<Vector3> v = mesh.VerticesAs<Vector3>(), n = mesh.NormalsAs<Vector3>();
         Span<Vector2> uv = mesh.TexCoordsAs<Vector2>();
         Span<ushort> idx = mesh.IndicesAs<ushort>();
         int k = 0;
-        for (int r = 0; r < rows; r++)
+        for (int r = 0; r < rows.Length; r++)
         {
-            int ring = r <= rings / 2 ? r : r - 1;
-            float phi = MathF.PI * ring / rings, yOff = r <= rings / 2 ? height / 2 : -height / 2;
+            var row = rows[r];
             for (int c = 0; c < cols; c++, k++)
             {
-                float th = 2 * MathF.PI * c / slices;
-                var dir = new Vector3(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
-                n[k] = dir; v[k] = dir * radius + new Vector3(0, yOff, 0); uv[k] = new((float)c / slices, (float)r / (rows - 1));
+                float th = 2 * MathF.PI * c / slices, cos = MathF.Cos(th), sin = MathF.Sin(th);
+                v[k] = new Vector3(row.R * cos, row.Y, row.R * sin);
+                n[k] = Vector3.Normalize(new Vector3(row.NR * cos, row.NY, row.NR * sin));
+                uv[k] = new((float)c / slices, (float)r / (rows.Length - 1));
             }
         }
         int t = 0;
-        for (int r = 0; r < rows - 1; r++)
+        for (int r = 0; r + 1 < rows.Length; r++)
             for (int c = 0; c < slices; c++)
             {
+                // Counter-clockwise seen from outside; a triangle with two corners on a closed row is skipped.
                 ushort a = (ushort)(r * cols + c), b = (ushort)(a + cols);
-                idx[t++] = a; idx[t++] = (ushort)(a + 1); idx[t++] = b;
-                idx[t++] = (ushort)(a + 1); idx[t++] = (ushort)(b + 1); idx[t++] = b;
+                if (rows[r].R > 0) { idx[t++] = a; idx[t++] = (ushort)(a + 1); idx[t++] = b; }
+                if (rows[r + 1].R > 0) { idx[t++] = (ushort)(a + 1); idx[t++] = (ushort)(b + 1); idx[t++] = b; }
             }
         UploadMesh(ref mesh, false);
         return mesh;

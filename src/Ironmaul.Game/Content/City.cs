@@ -76,9 +76,11 @@ public static class City
         float minX = xs[0] - 40, maxX = xs[^1] + 40, minZ = zs[0] - 40, maxZ = zs[^1] + 40;
         info.Area = new Bounds(new Vector3(minX, 0, minZ), new Vector3(maxX, 60, maxZ));
 
-        // Ground slab: its top is y = 0.
-        Shapes.Box(root.Transform, "Ground", new Vector3((minX + maxX) / 2, -0.5f, (minZ + maxZ) / 2),
+        // Ground slab: its top is y = 0. Roads and pavements cover all of it, so it is solid but not drawn
+        // (under software GL the hidden full-screen slab still cost its pixels).
+        var ground = Shapes.Box(root.Transform, "Ground", new Vector3((minX + maxX) / 2, -0.5f, (minZ + maxZ) / 2),
             new Vector3(maxX - minX, 1f, maxZ - minZ), plan.Ground, shadow: false);
+        ground.GetComponent<MeshRenderer>()!.Enabled = false;
 
         var roads = root.CreateChild("Roads").Transform;
         float road = plan.RoadWidth;
