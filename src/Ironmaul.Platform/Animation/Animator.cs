@@ -126,10 +126,9 @@ public sealed class Animator : Behaviour
     protected internal override void OnActivate() => Engine.Animation.Register(this);
     protected internal override void OnDeactivate() => Engine.Animation.Unregister(this);
 
-    internal override void OnCloned()
+    /// <summary>Parameter values back to nothing and no state playing (a clone, or a new controller).</summary>
+    void ResetPlayback()
     {
-        synced = null;
-        syncedVersion = 0;
         floats = Array.Empty<float>();
         dampVelocity = Array.Empty<float>();
         ints = Array.Empty<int>();
@@ -137,6 +136,13 @@ public sealed class Animator : Behaviour
         current = new Slot { State = NoState };
         next = new Slot { State = NoState };
         inTransition = false;
+    }
+
+    internal override void OnCloned()
+    {
+        synced = null;
+        syncedVersion = 0;
+        ResetPlayback();
         rig = null;
         systemIndex = -1;
         DeltaPosition = Vector3.Zero;
@@ -312,13 +318,7 @@ public sealed class Animator : Behaviour
             // A new controller: parts go back to rest, values to defaults, the default state plays.
             rig?.RestoreRest();
             rig?.Clear();
-            floats = Array.Empty<float>();
-            dampVelocity = Array.Empty<float>();
-            ints = Array.Empty<int>();
-            bools = Array.Empty<bool>();
-            current = new Slot { State = NoState };
-            next = new Slot { State = NoState };
-            inTransition = false;
+            ResetPlayback();
             synced = c;
         }
         syncedVersion = c?.Version ?? 0;
