@@ -589,20 +589,22 @@ public static class Robots
         p.SetEuler("Arm R", -40f, 0f, 60f + w);
     }
 
-    static readonly float[] M1Arm = { 0f, -10f, 0.35f, -195f, 0.55f, -82f, 0.8f, -78f, 1f, -15f };
+    static readonly float[] M1Arm = { 0f, -10f, 0.35f, -195f, 0.55f, -60f, 0.8f, -55f, 1f, -15f };
     static readonly float[] M1Reach = { 0f, -20f, 0.35f, -30f, 0.55f, 0f, 0.8f, 0f, 1f, -15f };
     static readonly float[] M1Torso = { 0f, 0f, 0.35f, -14f, 0.55f, 28f, 0.8f, 24f, 1f, 3f };
-    static readonly float[] M1Hips = { 0f, 0f, 0.35f, 0.05f, 0.55f, -0.22f, 0.8f, -0.2f, 1f, 0f };
+    static readonly float[] M1Hips = { 0f, 0f, 0.35f, 0.05f, 0.55f, -0.3f, 0.8f, -0.28f, 1f, 0f };
+    static readonly float[] M1Yaw = { 0f, 0f, 0.35f, 25f, 0.55f, 10f, 0.8f, -55f, 1f, 0f };
     static void Melee1(ClipPose p, float t)
     {
-        // Overhead smash with both hands.
+        // Overhead smash with both hands, landing at chest height and dragged across the front from
+        // right to left: a smash that only came down on the right hand's side missed anyone on the left.
         float arm = K(t, M1Arm);
         // Both arms close in towards the middle so the head lands in front of the chest.
         p.SetEuler("Arm R", arm, 0f, -14f);
         p.SetEuler("Arm L", arm * 0.9f, 0f, 14f);
         p.SetEuler("Forearm R", K(t, M1Reach), 0f, 0f);
         p.SetEuler("Forearm L", K(t, M1Reach) - 10f, 0f, 0f);
-        p.SetEuler("Torso", K(t, M1Torso), 0f, 0f);
+        p.SetEuler("Torso", K(t, M1Torso), K(t, M1Yaw), 0f);
         p.SetOffset("Hips", new Vector3(0f, K(t, M1Hips), 0f));
         float bend = MathF.Max(0f, -K(t, M1Hips)) * 200f;
         p.SetEuler("Leg L", -bend * 0.6f - 10f, 0f, 0f);
@@ -611,16 +613,16 @@ public static class Robots
         p.SetEuler("Shin R", bend * 0.7f + 10f, 0f, 0f);
     }
 
-    static readonly float[] M2Twist = { 0f, 0f, 0.3f, 60f, 0.52f, -75f, 0.8f, -60f, 1f, 0f };
-    static readonly float[] M2Raise = { 0f, 10f, 0.3f, 95f, 0.52f, 95f, 0.8f, 70f, 1f, 10f };
+    static readonly float[] M2Twist = { 0f, 0f, 0.3f, 60f, 0.52f, -85f, 0.8f, -70f, 1f, 0f };
+    static readonly float[] M2Raise = { 0f, 10f, 0.3f, 65f, 0.52f, 65f, 0.8f, 55f, 1f, 10f };
     static void Melee2(ClipPose p, float t)
     {
-        // A flat swing from the right across the front.
+        // A flat swing from the right across the front, the head tipped down to chest height.
         float twist = K(t, M2Twist);
         p.SetEuler("Torso", 6f, twist, 0f);
         p.SetEuler("Hips", 0f, twist * 0.35f, 0f);
         p.SetEuler("Arm R", -60f, 0f, K(t, M2Raise));
-        p.SetEuler("Forearm R", -10f, 0f, 0f);
+        p.SetEuler("Forearm R", 60f, 0f, 0f);
         p.SetEuler("Arm L", -50f, 0f, -30f);
         p.SetEuler("Leg L", -25f, 0f, 0f);
         p.SetEuler("Leg R", 20f, 0f, 0f);
@@ -630,14 +632,16 @@ public static class Robots
     }
 
     static readonly float[] M3Spin = { 0f, 0f, 0.2f, -40f, 0.7f, 360f, 1f, 360f };
-    static readonly float[] M3Arm = { 0f, 10f, 0.2f, 80f, 0.7f, 90f, 1f, 10f };
-    static readonly float[] M3Hop = { 0f, 0f, 0.2f, -0.15f, 0.45f, 0.35f, 0.7f, -0.1f, 1f, 0f };
+    static readonly float[] M3Arm = { 0f, 10f, 0.2f, 45f, 0.7f, 50f, 1f, 10f };
+    static readonly float[] M3Hop = { 0f, 0f, 0.2f, -0.15f, 0.45f, 0.15f, 0.7f, -0.1f, 1f, 0f };
     static void Melee3(ClipPose p, float t)
     {
-        // A spinning sweep with the hammer held out, lifting off the ground halfway round.
+        // A spinning sweep with the hammer held out at a soldier's chest height (the bent forearm tips the
+        // head down), lifting a little off the ground halfway round.
         p.SetEuler("Hips", 0f, K(t, M3Spin), 0f);
         p.SetOffset("Hips", new Vector3(0f, K(t, M3Hop), 0f));
         p.SetEuler("Arm R", -80f, 0f, K(t, M3Arm));
+        p.SetEuler("Forearm R", 70f, 0f, 0f);
         p.SetEuler("Arm L", -20f, 0f, -70f);
         p.SetEuler("Torso", 10f, 0f, -8f);
         float tuck = MathF.Max(0f, K(t, M3Hop)) * 150f;

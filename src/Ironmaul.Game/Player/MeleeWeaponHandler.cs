@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Ironmaul.Game.Content;
 using Ironmaul.Platform;
 
 namespace Ironmaul.Game;
@@ -66,9 +67,19 @@ public class MeleeWeaponHandler : Behaviour
         Invoke(nameof(waitagain), 6f);
     }
 
+    /// <summary>Points along the hammer, grip to head, whose paths are swept, and how thick they are.</summary>
+    public Vector3[] SweepPoints = { new(0f, 0.3f, 0f), new(0f, 0.82f, 0f) };
+    public float SweepRadius = 0.22f;
+
+    // The head travels further in one step than a limb is thick: the path between poses is checked too.
+    Vector3[]? lastSweep;
+    readonly HashSet<Collider> sweptThisSwing = new();
+    readonly List<Collider> sweepScratch = new();
+
     protected override void OnPhysicsStep()
     {
         ArmColliders();
+        SweepHead();
         AttackLogic();
         if (allowReturn) HammerReturn();
         if (StartPulling) Pulling();
@@ -85,6 +96,43 @@ public class MeleeWeaponHandler : Behaviour
         foreach (var s in HammerArmedStates) if (state.IsName(s)) { hammerArmed = true; break; }
         SetCollider(Hammer, hammerArmed);
         SetCollider(Axe, state.IsName("Hammer Throw"));
+    }
+
+    /// <summary>
+    /// While the hammer is armed in the hand, every body part the head passed through since the last
+    /// step gets the trigger entry it would have had from an overlap; each part once per swing.
+    /// </summary>
+    void SweepHead()
+    {
+        var col = Hammer.Exists() ? Hammer!.Owner.GetComponent<MeshCollider>() : null;
+        if (col == null || !col.Enabled || HammerThrown)
+        {
+            lastSweep = null;
+            sweptThisSwing.Clear();
+            return;
+        }
+        if (lastSweep == null || lastSweep.Length != SweepPoints.Length)
+        {
+            lastSweep = new Vector3[SweepPoints.Length];
+            for (int p = 0; p < SweepPoints.Length; p++) lastSweep[p] = Hammer!.TransformPoint(SweepPoints[p]);
+        }
+        for (int p = 0; p < SweepPoints.Length; p++)
+        {
+            var to = Hammer!.TransformPoint(SweepPoints[p]);
+            var from = lastSweep[p];
+            lastSweep[p] = to;
+            int samples = Math.Clamp((int)MathF.Ceiling(Vector3.Distance(from, to) / (SweepRadius * 0.5f)), 0, 64);
+            for (int i = 0; i <= samples; i++)
+            {
+                var at = samples == 0 ? to : Vector3.Lerp(from, to, i / (float)samples);
+                Physics.OverlapSphere(at, SweepRadius, sweepScratch, Robots.WorldMask, QueryTriggers.Collide);
+                foreach (var other in sweepScratch)
+                {
+                    if (other.Owner.GetComponent<HitBox>() == null || !sweptThisSwing.Add(other)) continue;
+                    other.Owner.SendMessage("OnTriggerEnter", col);
+                }
+            }
+        }
     }
 
     static void SetCollider(Transform? weapon, bool on)
