@@ -31,6 +31,7 @@ public sealed class CityBench : IBench
         Console.WriteLine($"sim_alloc_bytes_per_frame: {simAlloc / 1200} B");
 
         if (!Preflight.CanOpenDisplay(out var why)) { Console.Error.WriteLine("drawn frames skipped: no display: " + why); return 0; }
+        MallocTuning.FixThresholds();
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         int width = 1280, height = 720;
         var size = Environment.GetEnvironmentVariable("CITY_SIZE")?.Split('x');

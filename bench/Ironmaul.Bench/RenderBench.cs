@@ -40,6 +40,7 @@ public sealed class RenderBench : IBench
     {
         var startTime = Process.GetCurrentProcess().StartTime;
         if (!Preflight.CanOpenDisplay(out var why)) { Console.Error.WriteLine("error: no display: " + why); return 2; }
+        MallocTuning.FixThresholds();
         SetTraceLogLevel(TraceLogLevel.Warning);
         InitWindow(1280, 720, "Ironmaul render bench");
         SetTargetFPS(0);

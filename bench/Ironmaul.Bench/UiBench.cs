@@ -68,6 +68,7 @@ public sealed class UiBench : IBench
             return 2;
         }
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        MallocTuning.FixThresholds();
         InitWindow(1280, 720, "ui bench");
         var ui = new UiRenderer();
         ui.Load(engine.Log);

@@ -47,6 +47,7 @@ public static class WindowHost
             analytics = new AnalyticsRecorder();
         }
 
+        MallocTuning.FixThresholds();
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
