@@ -43,18 +43,10 @@ sealed class HeroFixture
     public string State => Animator.GetCurrentStateInfo(0).Name;
     public List<string> Logs => Engine.Log.Entries.Select(e => e.Text).ToList();
 
-    public void Frames(int n = 1)
-    {
-        for (int i = 0; i < n; i++) Engine.Frame(Dt);
-    }
+    public void Frames(int n = 1) => Engine.Frames(n, Dt);
 
     /// <summary>Runs frames until this many seconds of game time have passed.</summary>
-    public void GameSeconds(float seconds)
-    {
-        float end = Engine.Time.GameTime + seconds;
-        int guard = 0;
-        while (Engine.Time.GameTime < end - 1e-4f && guard++ < 100000) Engine.Frame(Dt);
-    }
+    public void GameSeconds(float seconds) => Engine.GameSeconds(seconds, Dt);
 
     public bool FramesUntil(Func<bool> condition, int max)
     {

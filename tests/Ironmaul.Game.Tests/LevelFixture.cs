@@ -50,18 +50,10 @@ sealed class LevelFixture
         return this;
     }
 
-    public void Frames(int n = 1)
-    {
-        for (int i = 0; i < n; i++) Engine.Frame(Dt);
-    }
+    public void Frames(int n = 1) => Engine.Frames(n, Dt);
 
     /// <summary>Runs frames until this many seconds of game time have passed (needs a running clock).</summary>
-    public void GameSeconds(float seconds)
-    {
-        float end = Engine.Time.GameTime + seconds;
-        int guard = 0;
-        while (Engine.Time.GameTime < end - 1e-4f && guard++ < 100000) Engine.Frame(Dt);
-    }
+    public void GameSeconds(float seconds) => Engine.GameSeconds(seconds, Dt);
 
     /// <summary>Runs frames for this many seconds of real time, whatever the time scale.</summary>
     public void RealSeconds(float seconds) => Frames((int)MathF.Round(seconds / Dt));

@@ -1,0 +1,20 @@
+using Ironmaul.Platform;
+
+namespace Ironmaul.Game.Tests;
+
+/// <summary>Stepping an engine with a fixed frame time, shared by the game's test fixtures.</summary>
+static class EngineSteps
+{
+    public static void Frames(this Engine engine, int n, float dt)
+    {
+        for (int i = 0; i < n; i++) engine.Frame(dt);
+    }
+
+    /// <summary>Runs frames until this many seconds of game time have passed (needs a running clock).</summary>
+    public static void GameSeconds(this Engine engine, float seconds, float dt)
+    {
+        float end = engine.Time.GameTime + seconds;
+        int guard = 0;
+        while (engine.Time.GameTime < end - 1e-4f && guard++ < 100000) engine.Frame(dt);
+    }
+}
