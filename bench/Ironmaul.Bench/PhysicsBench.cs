@@ -8,8 +8,8 @@ using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
-using RigidBody = Ironmaul.Platform.RigidBody;
 using Joint = Ironmaul.Platform.Joint;
+using RigidBody = Ironmaul.Platform.RigidBody;
 
 namespace Ironmaul.Bench;
 
@@ -291,7 +291,6 @@ public sealed class PhysicsBench : IBench
         }
     }
 
-    static int CountArb(World w) { int n = 0; foreach (var b in w.RigidBodies) n += b.Contacts.Count; return n; }
     public int Run(string[] args)
     {
         int measured = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 2000;

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Ironmaul.Bench;
 
 // Whole-frame benchmarks: `dotnet run -c Release --project bench/Ironmaul.Bench -- NAME [args]`.

@@ -82,7 +82,7 @@ public sealed class RenderBench : IBench
                     BeginDrawing();
                     raw.Draw();
                 }
-                DrawLabels(font, labelText, engine, raw);
+                DrawLabels(font, labelText, raw);
                 // `render --shot PREFIX` keeps one frame of each path to compare by eye.
                 if (args.Length >= 2 && args[0] == "--shot" && f == frames - 1 && block <= 2)
                     Screenshot.Capture($"{args[1]}-{(useOurs ? "ours" : "raw")}.png", log);
@@ -177,7 +177,7 @@ public sealed class RenderBench : IBench
     }
 
     // Name tags over the characters and a panel of HUD lines: the same calls on both paths.
-    static void DrawLabels(Font font, string[] text, Engine engine, RawScene raw)
+    static void DrawLabels(Font font, string[] text, RawScene raw)
     {
         for (int i = 0; i < Labels; i++)
         {

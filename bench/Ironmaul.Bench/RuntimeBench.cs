@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Ironmaul.Platform;
 
 namespace Ironmaul.Bench;

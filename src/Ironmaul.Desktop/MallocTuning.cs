@@ -20,8 +20,8 @@ public static class MallocTuning
         const int MTrimThreshold = -1, MMmapThreshold = -3;
         try
         {
-            Mallopt(MMmapThreshold, 32 << 20);     // glibc's largest allowed; setting it stops the sliding
-            Mallopt(MTrimThreshold, 64 << 20);
+            _ = Mallopt(MMmapThreshold, 32 << 20); // glibc's largest allowed; setting it stops the sliding
+            _ = Mallopt(MTrimThreshold, 64 << 20);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }   // not glibc
     }

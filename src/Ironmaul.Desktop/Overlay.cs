@@ -1,5 +1,4 @@
 using Ironmaul.Platform;
-using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Ironmaul.Desktop;

@@ -275,7 +275,7 @@ public sealed unsafe class Renderer : IDisposable
 
         DrawBlobShadows(engine, pos, fwd, far);
         if (transparent > 0) DrawTransparent(transparent);
-        DrawEffects(engine, pos, fwd, right, up);
+        DrawEffects(engine, pos, right, up);
         EndMode3D();
     }
 
@@ -419,7 +419,7 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(x + hx, y, -(z + hz));
     }
 
-    void DrawEffects(Engine engine, Vector3 camPos, Vector3 fwd, Vector3 right, Vector3 up)
+    void DrawEffects(Engine engine, Vector3 camPos, Vector3 right, Vector3 up)
     {
         var fx = EffectRegistry.Of(engine);
         if (fx.Lines.Count == 0 && fx.Billboards.Count == 0 && fx.Emitters.Count == 0) return;

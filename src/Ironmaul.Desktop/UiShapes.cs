@@ -210,15 +210,15 @@ static class UiShapes
                     Tri(-0.44f, 0f, 0f, -0.4f, 0.44f, 0f, c); Box(-0.28f, -0.02f, 0.28f, 0.38f, c);
                     Box(-0.08f, 0.12f, 0.08f, 0.38f, dark); break;
                 case ImageShape.Restart:
-                {
-                    DrawRing(centre, 0.22f * size, 0.34f * size, rotation - 40f, rotation + 250f, 32, c);
-                    float a = (rotation - 40f) * MathF.PI / 180f;
-                    var n = new Vector2(MathF.Cos(a), MathF.Sin(a));
-                    var t = new Vector2(n.Y, -n.X);   // against the arc's clockwise run
-                    var p = centre + n * 0.28f * size;
-                    Tri(p + n * 0.15f * size, p - n * 0.15f * size, p + t * 0.2f * size, c);
-                    break;
-                }
+                    {
+                        DrawRing(centre, 0.22f * size, 0.34f * size, rotation - 40f, rotation + 250f, 32, c);
+                        float a = (rotation - 40f) * MathF.PI / 180f;
+                        var n = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                        var t = new Vector2(n.Y, -n.X);   // against the arc's clockwise run
+                        var p = centre + n * 0.28f * size;
+                        Tri(p + n * 0.15f * size, p - n * 0.15f * size, p + t * 0.2f * size, c);
+                        break;
+                    }
                 case ImageShape.Lock:
                     DrawRing(P(0, -0.06f), 0.13f * size, 0.22f * size, rotation + 180f, rotation + 360f, 24, c);
                     Box(-0.22f, -0.1f, -0.13f, -0.04f, c); Box(0.13f, -0.1f, 0.22f, -0.04f, c);

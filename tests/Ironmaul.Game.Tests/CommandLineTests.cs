@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Ironmaul.Desktop;
-using Ironmaul.Game;
 using Ironmaul.Platform;
 
 namespace Ironmaul.Game.Tests;

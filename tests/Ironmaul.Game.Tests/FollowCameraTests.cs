@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ironmaul.Game;
 using Ironmaul.Platform;
 
 namespace Ironmaul.Game.Tests;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ironmaul.Game;
 using Ironmaul.Game.Content;
 using Ironmaul.Platform;
 

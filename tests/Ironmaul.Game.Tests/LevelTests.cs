@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Ironmaul.Game;
 using Ironmaul.Platform;
 
 namespace Ironmaul.Game.Tests;

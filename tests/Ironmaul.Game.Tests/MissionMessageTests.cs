@@ -1,4 +1,3 @@
-using Ironmaul.Game;
 using Ironmaul.Platform;
 
 namespace Ironmaul.Game.Tests;

@@ -1,5 +1,3 @@
-using Ironmaul.Platform;
-
 namespace Ironmaul.Platform.Tests;
 
 public class AudioSynthTests

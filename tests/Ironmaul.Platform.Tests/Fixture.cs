@@ -1,5 +1,3 @@
-using Ironmaul.Platform;
-
 namespace Ironmaul.Platform.Tests;
 
 /// <summary>Small helpers for building an engine with a one-off scene.</summary>

@@ -1,5 +1,3 @@
-using Ironmaul.Platform;
-
 namespace Ironmaul.Platform.Tests;
 
 /// <summary>Writes every lifecycle call it gets into a shared journal.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Ironmaul.Platform;
 
 namespace Ironmaul.Platform.Tests;
 

@@ -12,6 +12,7 @@ public sealed class SettingsStoreTests : IDisposable
 
     public void Dispose()
     {
+        log.Dispose();
         try { Directory.Delete(dir, recursive: true); }
         catch (IOException) { }
     }

@@ -1,11 +1,10 @@
-using Ironmaul.Platform;
-
 namespace Ironmaul.Platform.Tests;
 
 class Delayed : Behaviour
 {
     public List<string> Calls = new();
     public void Ping() => Calls.Add($"Ping@{Time.GameTime:0.00}");
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "reached only by a delayed call by name")]
     void Pong() => Calls.Add("Pong");
     public void Again() { Calls.Add("Again"); Invoke("Ping", 0f); }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ironmaul.Platform;
 
 namespace Ironmaul.Platform.Tests;
 

@@ -153,7 +153,7 @@ public static class Robots
         sweeper.volume = sweep;
 
         // Grappling hook on the left wrist: hold "Fire1" to charge, release to throw, hold again to reel in.
-        BuildHook(hero, parts, look);
+        BuildHook(hero, parts);
 
         var start = hero.AddComponent<player_Position>();
         start.playerPos = new List<Transform>();
@@ -351,7 +351,7 @@ public static class Robots
         return axe;
     }
 
-    static void BuildHook(SceneObject hero, Parts parts, Look k)
+    static void BuildHook(SceneObject hero, Parts parts)
     {
         var rope = hero.Scene.CreateObject("Grapple Hook");
         rope.Layer = HammerLayer;

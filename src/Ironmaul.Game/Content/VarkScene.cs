@@ -14,7 +14,6 @@ public static class VarkScene
 
     static readonly Color TankGreen = Color.FromHex("#5b6b3a");
     static readonly Color HeliGrey = Color.FromHex("#3d4a5c");
-    static readonly Color SoldierRed = Color.FromHex("#b8433a");
     static readonly Color[] CarColours =
     {
         Color.FromHex("#e8c547"), Color.FromHex("#d9534f"), Color.FromHex("#5bc0de"),
@@ -90,8 +89,8 @@ public static class VarkScene
         mh.SkipBtn = ui.SkipButton;
         mh.missions = missions;
         mh.Cam = introCam;
-        mh.DayEnvoirnment = EnvironmentTemplate(scene, layout, night: false);
-        mh.NightEnvoirnment = EnvironmentTemplate(scene, layout, night: true);
+        mh.DayEnvoirnment = EnvironmentTemplate(scene, night: false);
+        mh.NightEnvoirnment = EnvironmentTemplate(scene, night: true);
 
         GameplayUi.Bind(ui, level, gm, mh, heroes, camera);
     }
@@ -162,88 +161,12 @@ public static class VarkScene
         Marker(slot, MinimapIcon.Car, Color.FromHex("#4fc3f7"));
     }
 
-    static List<SceneObject> EnemyGroups(SceneObject parent, DistrictLayout layout)
-    {
-        var root = parent.CreateChild("Enemies");
-        var groups = new List<SceneObject>();
-        for (int g = 0; g < layout.EnemyGroups.Length; g++)
-        {
-            var group = root.CreateChild("Enemy Group " + g);
-            var spots = layout.EnemyGroups[g];
-            for (int i = 0; i < spots.Length; i++)
-            {
-                var soldier = group.CreateChild($"Soldier {g}-{i + 1}");
-                soldier.Transform.Position = spots[i];
-                SoldierModel(soldier, SoldierRed);
-                Marker(soldier, MinimapIcon.Enemy, Color.FromHex("#ff3b3b"));
-                // The first two of a squad carry an icon item; level 6 hides only their markers.
-                if (i < 2) soldier.AddComponent<MinimapIconItem>();
-                soldier.SetActive(false);
-            }
-            group.SetActive(false);
-            groups.Add(group);
-        }
-        return groups;
-    }
-
-    static void SoldierModel(SceneObject o, Color colour)
-    {
-        Shapes.Part(o.Transform, "Body", MeshKind.Capsule, new Vector3(0f, 0.9f, 0f), new Vector3(0.7f, 0.9f, 0.7f), colour);
-        Shapes.Part(o.Transform, "Head", MeshKind.Sphere, new Vector3(0f, 1.95f, 0f), new Vector3(0.45f, 0.45f, 0.45f), Color.FromHex("#e0b48a"));
-    }
-
     static void Marker(SceneObject target, MinimapIcon icon, Color colour)
     {
         var m = target.CreateChild("Minimap Marker", new Vector3(0f, 0.1f, 0f)).AddComponent<MinimapMarker>();
         m.Icon = icon;
         m.Color = colour;
     }
-
-    // ---- missions ----
-    static (List<Mission>, List<AIObject>) BuildMissions(Scene scene, DistrictLayout layout)
-    {
-        var root = scene.CreateObject("Mission Squads");
-        var spots = layout.MissionEnemies;
-        int next = 0;
-        AIObject Enemy(string name, Vector3 at, bool active)
-        {
-            var controller = root.CreateChild(name, at);
-            SoldierModel(controller, Color.FromHex("#7a3b8f"));
-            var ragdoll = root.CreateChild(name + " Ragdoll", at);
-            controller.SetActive(active);
-            ragdoll.SetActive(active);
-            return new AIObject { Controller = controller, Ragdol = ragdoll };
-        }
-
-        var missions = new List<Mission>();
-        for (int m = 0; m < 10; m++)
-        {
-            var mission = new Mission
-            {
-                name = "Mission " + (m + 1),
-                Description = MissionTexts[m],
-                missionImg = "mission_" + (m + 1),
-            };
-            int count = 1 + m % 3;
-            for (int k = 0; k < count; k++)
-            {
-                var at = spots[next++ % spots.Length] + new Vector3(k * 1.5f, 0f, 0f);
-                mission.AIs.Add(Enemy($"Mission {m + 1} Gangster {k + 1}", at, active: false));
-            }
-            missions.Add(mission);
-        }
-        var intro = new List<AIObject>();
-        for (int i = 0; i < layout.IntroEnemies.Length; i++)
-            intro.Add(Enemy($"Intro Gangster {i + 1}", layout.IntroEnemies[i], active: true));
-        return (missions, intro);
-    }
-
-    static readonly string[] MissionTexts =
-    {
-        "Stop the gang at the south gate", "Clear the market street", "Break up the hideout",
-        "Chase the getaway crew", "Hold the crossing", "Take back the depot",
-        "Sweep the back alleys", "Free the bridge", "Corner the lieutenants", "Bring down the boss",
-    };
 
     static SmoothFollow BuildIntroCamera(Scene scene, DistrictLayout layout)
     {
@@ -269,7 +192,7 @@ public static class VarkScene
     }
 
     // ---- environments ----
-    static SceneObject EnvironmentTemplate(Scene scene, DistrictLayout layout, bool night)
+    static SceneObject EnvironmentTemplate(Scene scene, bool night)
     {
         var env = scene.CreateObject(night ? "Night Environment" : "Day Environment");
         if (night) SceneEnvironment.Night(env); else SceneEnvironment.Day(env);

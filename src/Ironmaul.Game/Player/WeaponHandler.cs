@@ -1,4 +1,3 @@
-using System.Numerics;
 using Ironmaul.Platform;
 
 namespace Ironmaul.Game;

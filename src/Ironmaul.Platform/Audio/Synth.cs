@@ -279,7 +279,13 @@ public static class Synth
         if (string.IsNullOrEmpty(note)) throw new ArgumentException("empty note name", nameof(note));
         int semis = char.ToUpperInvariant(note[0]) switch
         {
-            'C' => -9, 'D' => -7, 'E' => -5, 'F' => -4, 'G' => -2, 'A' => 0, 'B' => 2,
+            'C' => -9,
+            'D' => -7,
+            'E' => -5,
+            'F' => -4,
+            'G' => -2,
+            'A' => 0,
+            'B' => 2,
             _ => throw new ArgumentException($"bad note name \"{note}\"", nameof(note)),
         };
         int i = 1;

@@ -197,24 +197,24 @@ public sealed class ParticleEmitter : Behaviour
         switch (Shape)
         {
             case EmitterShape.Cone:
-            {
-                // Uniform over the cone's cap: cos(theta) between cos(angle) and 1.
-                float cosMax = MathF.Cos(Math.Clamp(ConeAngle, 0f, 180f) * MathF.PI / 180f);
-                float z = 1f - NextFloat() * (1f - cosMax);
-                float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
-                float phi = NextFloat() * 2f * MathF.PI;
-                dir = new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
-                float rr = ShapeRadius * MathF.Sqrt(NextFloat());
-                offset = new Vector3(rr * MathF.Cos(phi), rr * MathF.Sin(phi), 0f);
-                break;
-            }
+                {
+                    // Uniform over the cone's cap: cos(theta) between cos(angle) and 1.
+                    float cosMax = MathF.Cos(Math.Clamp(ConeAngle, 0f, 180f) * MathF.PI / 180f);
+                    float z = 1f - NextFloat() * (1f - cosMax);
+                    float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+                    float phi = NextFloat() * 2f * MathF.PI;
+                    dir = new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
+                    float rr = ShapeRadius * MathF.Sqrt(NextFloat());
+                    offset = new Vector3(rr * MathF.Cos(phi), rr * MathF.Sin(phi), 0f);
+                    break;
+                }
             default:
-            {
-                dir = RandomDirection();
-                if (Shape == EmitterShape.Hemisphere && dir.Y < 0f) dir.Y = -dir.Y;
-                offset = dir * (ShapeRadius * MathF.Cbrt(NextFloat()));
-                break;
-            }
+                {
+                    dir = RandomDirection();
+                    if (Shape == EmitterShape.Hemisphere && dir.Y < 0f) dir.Y = -dir.Y;
+                    offset = dir * (ShapeRadius * MathF.Cbrt(NextFloat()));
+                    break;
+                }
         }
         // Cones open along the object's forward axis, domes along its up axis.
         dir = Vector3.Transform(dir, rotation);

@@ -39,9 +39,12 @@ internal sealed class Scheduler
         if (action == null) return;
         var call = new Call
         {
-            Target = target, Method = method, Action = action,
+            Target = target,
+            Method = method,
+            Action = action,
             Due = engine.Time.GameTime + Math.Max(0f, float.IsFinite(delay) ? delay : 0f),
-            Repeat = repeat, Order = order++,
+            Repeat = repeat,
+            Order = order++,
         };
         pending.Add(call);
         queue.Enqueue(call, (call.Due, call.Order));

@@ -31,7 +31,7 @@ internal static class PosixFile
             int fd = Open(folder, ReadOnly);
             if (fd < 0) return false;
             bool ok = Fsync(fd) == 0;
-            Close(fd);
+            _ = Close(fd); // a failed close of a read-only folder handle loses nothing
             return ok;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -108,9 +108,15 @@ public abstract class UIElement : Behaviour
 
     public static Vector2 AnchorPoint(Anchor anchor) => anchor switch
     {
-        Anchor.TopLeft => new(0, 0), Anchor.Top => new(0.5f, 0), Anchor.TopRight => new(1, 0),
-        Anchor.Left => new(0, 0.5f), Anchor.Center => new(0.5f, 0.5f), Anchor.Right => new(1, 0.5f),
-        Anchor.BottomLeft => new(0, 1), Anchor.Bottom => new(0.5f, 1), Anchor.BottomRight => new(1, 1),
+        Anchor.TopLeft => new(0, 0),
+        Anchor.Top => new(0.5f, 0),
+        Anchor.TopRight => new(1, 0),
+        Anchor.Left => new(0, 0.5f),
+        Anchor.Center => new(0.5f, 0.5f),
+        Anchor.Right => new(1, 0.5f),
+        Anchor.BottomLeft => new(0, 1),
+        Anchor.Bottom => new(0.5f, 1),
+        Anchor.BottomRight => new(1, 1),
         _ => new(0.5f, 0.5f),
     };
 
