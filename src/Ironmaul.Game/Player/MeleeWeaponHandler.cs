@@ -183,7 +183,7 @@ public class MeleeWeaponHandler : Behaviour
         if (rb != null) rb.Constraints = frozen ? BodyConstraints.FreezeAll : BodyConstraints.FreezeRotation;
     }
 
-    static string Seconds(float t) => t.ToString("0.###", CultureInfo.InvariantCulture);
+    static string Seconds(double t) => t.ToString("0.###", CultureInfo.InvariantCulture);
 
     /// <summary>Lets the hammer go along <see cref="InDirectionOf"/>.</summary>
     public void ThrowHammer()
