@@ -178,7 +178,7 @@ public class LauncherTests
         f.Visit(6);
         Assert.True(g.rotating, "it spins from the frame of arrival");
         int fired = Shots(g.anim!);
-        float end = f.Engine.Time.GameTime + stay;
+        double end = f.Engine.Time.GameTime + stay;
         while (f.Engine.Time.GameTime < end) { f.Frames(1); fired += Shots(g.anim!); }
         f.Cam.changePosition1();
         f.Seconds(2f);
