@@ -26,7 +26,6 @@ sealed class LevelFixture
         GameDialogs.instance = null;
         MissionHandler._instance = null;
         CustomAnalytics.ConsentValue = -1;
-        GameOptions.DevKeys = false;
     }
 
     public SettingsStore Settings => Engine.Settings;
