@@ -865,6 +865,18 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
 
     static bool Live(Collider c) => c.Exists() && c.Owner.ActiveInHierarchy;
 
+    /// <summary>
+    /// Gives the object of <paramref name="entered"/> the trigger entry it would get from an overlap with
+    /// <paramref name="by"/>, at once: for checks of their own (a swept weapon) that find overlaps the
+    /// step would miss between two poses.
+    /// </summary>
+    public void SendTriggerEntry(Collider entered, Collider by)
+    {
+        ArgumentNullException.ThrowIfNull(by);
+        if (!entered.Exists()) return;
+        Deliver(entered.Owner, null, by);
+    }
+
     /// <summary>The collider's object gets the call, and its rigid body's object when that is another one.</summary>
     void DeliverSide(Collider self, Contact? contact, Collider? triggerOther)
     {

@@ -124,7 +124,7 @@ public sealed class Engine
             time.FixedTime += step;
             steps++;
         }
-        if (steps == time.MaxStepsPerFrame && time.Accumulator > step) time.Accumulator = 0f;
+        if (steps == time.MaxStepsPerFrame && time.Accumulator > step) time.Accumulator = 0;
         time.InPhysicsStep = false;
         Physics.LastStepMs = physicsWatch.Elapsed.TotalMilliseconds;
         time.DeltaTime = scaled;
