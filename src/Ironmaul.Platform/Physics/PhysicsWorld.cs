@@ -73,7 +73,10 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
 
     World NewWorld()
     {
-        var w = new World { SubstepCount = 2, BroadPhaseFilter = this };
+        // Deterministic solving orders contacts and constraints by creation, not by the order the library's
+        // hash sets happen to hold them in (which changes from process to process), so a replay of the same
+        // seed and input gives the same game in any process.
+        var w = new World { SubstepCount = 2, BroadPhaseFilter = this, SolveMode = SolveMode.Deterministic };
         w.SolverIterations = (6, 4);
         return w;
     }
