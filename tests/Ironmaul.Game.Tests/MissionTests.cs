@@ -103,10 +103,9 @@ public class MissionTests
     public void Digit_one_resets_the_mission_progress_only_with_the_developer_keys(bool dev, int mission, int rateSeen)
     {
         var fx = Start(s => { s.SetInt("CurrentMission", 5); s.SetInt("RateSeen", 2); });
-        GameOptions.DevKeys = dev;
+        GameOptions.Of(fx.Engine).DevKeys = dev;
         fx.Engine.Input.PressKey(Key.Alpha1);
         fx.Frames(1);
-        GameOptions.DevKeys = false;
         Assert.Equal((mission, rateSeen), (fx.Settings.GetInt("CurrentMission"), fx.Settings.GetInt("RateSeen")));
     }
 
