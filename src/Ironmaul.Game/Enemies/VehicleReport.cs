@@ -12,8 +12,11 @@ public class VehicleReport : Behaviour
     public List<SceneObject> tanks = new(), helicopters = new(), cars = new();
     Func<JsonNode?>? wrapped, mine;
 
-    protected override void OnFirstFrame()
+    // Wrapped in the first frame step, after every first-frame call: the hero's part of the section is
+    // then already in, and this wrapper is the outermost one, handed back first when the scene goes.
+    protected override void OnFrame()
     {
+        if (mine != null) return;
         var sections = Engine.ReportSections;
         sections.TryGetValue("game", out wrapped);
         mine = () =>
