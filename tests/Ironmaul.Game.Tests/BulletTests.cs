@@ -92,7 +92,7 @@ public class BulletTests
             Wall(s, "Wall C", new Vector3(5f, 0f, 0f));
             bullet = Bullet(s, new Vector3(0f, 0f, 0.06f), new Vector3(12f, 0f, 0f));
         });
-        float first = -1f;
+        double first = -1;
         int contacts = 0;
         var probe = bullet.AddComponent<ContactCounter>();
         while (bullet.Exists() && e.Time.GameTime < 5f)

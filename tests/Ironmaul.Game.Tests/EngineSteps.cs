@@ -13,7 +13,7 @@ static class EngineSteps
     /// <summary>Runs frames until this many seconds of game time have passed (needs a running clock).</summary>
     public static void GameSeconds(this Engine engine, float seconds, float dt)
     {
-        float end = engine.Time.GameTime + seconds;
+        double end = engine.Time.GameTime + seconds;
         int guard = 0;
         while (engine.Time.GameTime < end - 1e-4f && guard++ < 100000) engine.Frame(dt);
     }

@@ -36,7 +36,7 @@ public class GunTests
     }
 
     [Theory]
-    [InlineData(1f, 3f, 5)]
+    [InlineData(1f, 2.9f, 5)]   // shots at 0.5, 1, ... 2.5 s (the sixth, at 3 s, would sit on the window's edge)
     [InlineData(0.2f, 3f, 1)]   // game time runs five times slower, so does the gun
     [InlineData(0f, 3f, 0)]     // game time stands still: no shots
     public void Shots_come_once_per_interval_of_game_time(float timeScale, float realSeconds, int shots)
@@ -45,7 +45,7 @@ public class GunTests
         f.Frames(1);
         f.Engine.Time.TimeScale = timeScale;
         int fired = 0;
-        float last = 0f;
+        double last = 0;
         for (int i = 0; i < (int)(realSeconds / SoldierFixture.Dt); i++)
         {
             f.Frames(1);

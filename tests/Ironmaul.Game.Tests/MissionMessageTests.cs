@@ -28,11 +28,11 @@ public class MissionMessageTests
     static List<(float t, string text, bool done)> Run(Engine engine, Missions m, Label text, float seconds)
     {
         var seen = new List<(float, string, bool)>();
-        float start = engine.Time.GameTime;
+        double start = engine.Time.GameTime;
         while (engine.Time.GameTime - start < seconds - 1e-4f)
         {
             engine.Frame(Dt);
-            seen.Add((engine.Time.GameTime - start, text.Text, m.isMissionTyping));
+            seen.Add(((float)(engine.Time.GameTime - start), text.Text, m.isMissionTyping));
         }
         return seen;
     }

@@ -63,7 +63,7 @@ public class SoldierTests
         for (int i = 0; i < (int)(6.9f / SoldierFixture.Dt); i++)
         {
             f.Frames(1);
-            float t = f.Engine.Time.GameTime;
+            float t = (float)f.Engine.Time.GameTime;
             int a = f.Animator.GetInteger("Attack");
             if (a != lastAttack) { if (a >= 0) strikes.Add(t); else attackReset.Add(t); }
             bool h = f.HandCollider.Enabled;

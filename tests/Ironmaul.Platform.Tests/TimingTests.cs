@@ -200,3 +200,55 @@ public class SequenceTests
         Assert.Contains("second", r.Steps);
     }
 }
+
+class LongRun : Behaviour
+{
+    public int PingFrame = -1, WaitFrame = -1, RealWaitFrame = -1;
+    public void Ping() => PingFrame = Time.FrameCount;
+    public System.Collections.IEnumerator Waits()
+    {
+        yield return Wait.Seconds(10f);
+        WaitFrame = Time.FrameCount;
+    }
+    public System.Collections.IEnumerator RealWaits()
+    {
+        yield return Wait.RealSeconds(10f);
+        RealWaitFrame = Time.FrameCount;
+    }
+}
+
+public class LongRunClockTests
+{
+    /// <summary>Ten hours into a run, 10 s of 1/60 s frames still take 600 frames: delayed calls, waits of
+    /// scaled and real time and timed destroys come due within one frame of where they should.</summary>
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(36000.0)]
+    public void TenSecondsStayTenSecondsAfterHoursOfPlay(double startAt)
+    {
+        LongRun l = null!;
+        SceneObject doomed = null!;
+        var e = Fixture.Engine(s =>
+        {
+            l = s.CreateObject("l").AddComponent<LongRun>();
+            doomed = s.CreateObject("doomed");
+        });
+        e.Time.RunFor(startAt);
+        e.Frames(1);
+        int from = e.Time.FrameCount;
+        double gameFrom = e.Time.GameTime;
+        l.Invoke("Ping", 10f);
+        l.StartSequence(l.Waits());
+        l.StartSequence(l.RealWaits());
+        e.Destroy(doomed, 10f);
+
+        e.Frames(598);
+        Assert.True(doomed.Exists() && l.PingFrame < 0 && l.WaitFrame < 0, "due too early");
+        e.Frames(12);
+
+        Assert.Equal(610 / 60.0, e.Time.GameTime - gameFrom, 3);
+        foreach (var (what, frame) in new[] { ("delayed call", l.PingFrame), ("wait", l.WaitFrame), ("real-time wait", l.RealWaitFrame) })
+            Assert.True(Math.Abs(frame - from - 600) <= 1, $"{what} ran {frame - from} frames later, not 600");
+        Assert.False(doomed.Exists());
+    }
+}

@@ -18,7 +18,7 @@ public class ShootingAI : Behaviour
     public float rotationDamping = 2f;
     public float shotInterval = 0.5f;
     public float bulletSpeed;
-    public float shotTime;
+    public double shotTime;
     public Transform? shootParticle;
 
     bool IsTank => Owner.CompareTag(GameTags.Tank);

@@ -129,7 +129,7 @@ public class MeleeWeaponHandler : Behaviour
                 foreach (var other in sweepScratch)
                 {
                     if (other.Owner.GetComponent<HitBox>() == null || !sweptThisSwing.Add(other)) continue;
-                    other.Owner.SendMessage("OnTriggerEnter", col);
+                    Physics.SendTriggerEntry(other, col);
                 }
             }
         }
@@ -183,7 +183,7 @@ public class MeleeWeaponHandler : Behaviour
         if (rb != null) rb.Constraints = frozen ? BodyConstraints.FreezeAll : BodyConstraints.FreezeRotation;
     }
 
-    static string Seconds(float t) => t.ToString("0.###", CultureInfo.InvariantCulture);
+    static string Seconds(double t) => t.ToString("0.###", CultureInfo.InvariantCulture);
 
     /// <summary>Lets the hammer go along <see cref="InDirectionOf"/>.</summary>
     public void ThrowHammer()

@@ -3,7 +3,7 @@ namespace Ironmaul.Platform;
 public enum LogLevel { Info, Warning, Error }
 
 /// <summary>One line of the log, as kept for tests and the report.</summary>
-public readonly record struct LogEntry(LogLevel Level, float GameTime, string Text, string? Context);
+public readonly record struct LogEntry(LogLevel Level, double GameTime, string Text, string? Context);
 
 /// <summary>
 /// The engine's log: every line goes to stderr (unless muted) and the log file when one is open,
@@ -16,7 +16,7 @@ public sealed class Log : IDisposable
     bool fileFailed;
 
     /// <summary>Reads the game time stamped on each line; set by the engine.</summary>
-    public Func<float> Clock { get; set; } = () => 0f;
+    public Func<double> Clock { get; set; } = () => 0;
 
     /// <summary>Write lines to stderr (the program turns this off for quiet runs and tests).</summary>
     public bool WriteToConsole { get; set; } = true;
@@ -60,7 +60,7 @@ public sealed class Log : IDisposable
             Component c => c.Owner?.Name,
             _ => context.ToString(),
         };
-        float t = 0f;
+        double t = 0;
         try { t = Clock(); } catch { }
         lock (gate)
         {

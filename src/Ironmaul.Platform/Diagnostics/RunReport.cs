@@ -132,6 +132,7 @@ public static class RunReport
 
     // JSON has no NaN or infinity.
     static JsonNode? Number(float v) => float.IsFinite(v) ? JsonValue.Create(v) : null;
+    static JsonNode? Number(double v) => double.IsFinite(v) ? JsonValue.Create(v) : null;
 }
 
 /// <summary>
@@ -170,4 +171,6 @@ public static class StateHash
     // Rounded to 1e-4 so that -0 and 0, and last-bit noise, hash alike; NaN and infinities get names.
     static string Round(float v) =>
         float.IsFinite(v) && Math.Abs(v) < 1e14f ? ((long)Math.Round(v * 10000.0)).ToString(CultureInfo.InvariantCulture) : v.ToString(CultureInfo.InvariantCulture);
+    static string Round(double v) =>
+        double.IsFinite(v) && Math.Abs(v) < 1e14 ? ((long)Math.Round(v * 10000.0)).ToString(CultureInfo.InvariantCulture) : v.ToString(CultureInfo.InvariantCulture);
 }

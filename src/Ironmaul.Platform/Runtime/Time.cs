@@ -1,6 +1,10 @@
 namespace Ironmaul.Platform;
 
-/// <summary>The engine's clocks. Game time and frame time are scaled by <see cref="TimeScale"/>.</summary>
+/// <summary>
+/// The engine's clocks. Game time and frame time are scaled by <see cref="TimeScale"/>. The running clocks
+/// are doubles: a float clock loses a frame's worth of precision within hours (after ten hours a 1/60 s
+/// frame would advance it by 1/64 s), so delayed calls and waits would drift; frame lengths stay floats.
+/// </summary>
 public sealed class Time
 {
     float timeScale = 1f;
@@ -18,13 +22,13 @@ public sealed class Time
     public float UnscaledDeltaTime { get; internal set; }
 
     /// <summary>Scaled seconds since the engine started.</summary>
-    public float GameTime { get; internal set; }
+    public double GameTime { get; internal set; }
 
     /// <summary>Real seconds since the engine started.</summary>
-    public float UnscaledTime { get; internal set; }
+    public double UnscaledTime { get; internal set; }
 
     /// <summary>Scaled time at the start of the current physics step.</summary>
-    public float FixedTime { get; internal set; }
+    public double FixedTime { get; internal set; }
 
     public int FrameCount { get; internal set; }
     public bool InPhysicsStep { get; internal set; }
@@ -37,7 +41,15 @@ public sealed class Time
     }
 
     /// <summary>Seconds since the scene was loaded (scaled).</summary>
-    public float TimeSinceLevelLoad => GameTime - LevelLoadTime;
-    internal float LevelLoadTime { get; set; }
-    internal float Accumulator { get; set; }
+    public double TimeSinceLevelLoad => GameTime - LevelLoadTime;
+    internal double LevelLoadTime { get; set; }
+
+    /// <summary>Sets every running clock to <paramref name="seconds"/>, as if the game had run that long
+    /// (long-run checks start here instead of stepping hours of frames).</summary>
+    internal void RunFor(double seconds)
+    {
+        GameTime = UnscaledTime = FixedTime = seconds;
+        LevelLoadTime = seconds;
+    }
+    internal double Accumulator { get; set; }
 }
