@@ -68,8 +68,8 @@ public sealed class WindowDriver : HostDriver
         renderer.Draw(engine);
         ui.Draw(engine, GetScreenWidth(), GetScreenHeight());
         overlay.Draw(engine, renderer, frameSeconds);
-        if (options.ScreenshotPath != null && frame == options.ScreenshotFrame)
-            Screenshot.Capture(options.ScreenshotPath, engine.Log);
+        if (options.ScreenshotPath != null && frame == options.ScreenshotFrame && !Screenshot.Capture(options.ScreenshotPath, engine.Log))
+            Failure = $"--screenshot {options.ScreenshotPath} could not be written";
         if (screenshotKey) Screenshot.Capture(GamePaths.NewScreenshotPath(DateTime.Now), engine.Log);
         EndDrawing();
     }
