@@ -26,6 +26,10 @@ sealed class LevelFixture
         GameDialogs.instance = null;
         MissionHandler._instance = null;
         CustomAnalytics.ConsentValue = -1;
+        Coins_manager.instance = null;
+        Coins_manager.MiniGamesIndex = -1;
+        ExchangeCoins.IsExchangeCoins = false;
+        PlayerPrefManager._instance = null;
     }
 
     public SettingsStore Settings => Engine.Settings;
