@@ -12,7 +12,6 @@ public static class GameCatalogue
         c.Add(GameScenes.VarkScene1, Content.VarkScene.Build);
         // A small scene to try the runtime and the controls in.
         c.Add("Sandbox", Content.SandboxScene.Build);
-        c.Add("RewardsScene", Content.RewardsScene.Build);
         return c;
     }
 }

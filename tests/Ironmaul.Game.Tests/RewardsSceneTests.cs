@@ -21,7 +21,7 @@ public class RewardsSceneTests
                 s.SetInt("Gems", gems);
             });
             Coins_manager.MiniGamesIndex = game;
-            Fx.Load("RewardsScene");
+            Fx.Load(RewardsScene.Build);
             Fx.Frames(2);
         }
 
