@@ -121,6 +121,16 @@ public sealed class Devices
         }
         bool pad = IsGamepadAvailable(0);
         if (pad && IsGamepadButtonPressed(0, GamepadButton.MiddleRight)) input.PressKey(Key.Escape);   // Start is back
+        if (pad)
+        {
+            // Menus: the d-pad moves the focus like the arrows, A presses, B goes back.
+            if (IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp)) input.PressKey(Key.Up);
+            if (IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown)) input.PressKey(Key.Down);
+            if (IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft)) input.PressKey(Key.Left);
+            if (IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight)) input.PressKey(Key.Right);
+        }
+        input.SetButton(UISystem.SubmitButton, pad && IsGamepadButtonDown(0, GamepadButton.RightFaceDown), InputSource.Device);
+        input.SetButton(UISystem.CancelButton, pad && IsGamepadButtonDown(0, GamepadButton.RightFaceRight), InputSource.Device);
 
         // Pointer: the first touch if there is one, else the mouse.
         Vector2 pos = GetMousePosition();
