@@ -12,6 +12,4 @@ if (options.Help)
     return 0;
 }
 
-Ironmaul.Game.GameOptions.DevKeys = options.Dev;
-var catalogue = Ironmaul.Game.GameCatalogue.Create();
-return options.Headless ? HeadlessRunner.Run(options, catalogue) : WindowHost.Run(options, catalogue);
+return GameHost.Run(options, Ironmaul.Game.GameCatalogue.Create());

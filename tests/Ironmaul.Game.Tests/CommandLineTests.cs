@@ -79,22 +79,35 @@ public class CommandLineTests
     }
 }
 
-public sealed class HeadlessRunnerTests : IDisposable
+/// <summary>A stand-in for the window: its own clock (frames of varying length), no drawing, and a
+/// record of whether it was ever opened.</summary>
+sealed class WindowLikeDriver : HostDriver
+{
+    public bool Opened;
+    public int Presented;
+    int frame;
+    public override string? Check(ProgramOptions options) => null;
+    public override void Open(ProgramOptions options, Log log) => Opened = true;
+    public override float BeginFrame(Engine engine) => ++frame % 2 == 0 ? 1f / 30f : 1f / 90f;
+    public override void Present(Engine engine, int frame, float frameSeconds) => Presented = frame;
+}
+
+public sealed class GameHostTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "ironmaul-run-" + Guid.NewGuid().ToString("N"));
 
-    public HeadlessRunnerTests() => Directory.CreateDirectory(folder);
+    public GameHostTests() => Directory.CreateDirectory(folder);
 
     public void Dispose()
     {
         try { Directory.Delete(folder, true); } catch { }
     }
 
-    (int code, string stderr) Run(string flags, SceneCatalogue? catalogue = null)
+    (int code, string stderr) Run(string flags, SceneCatalogue? catalogue = null, HostDriver? driver = null)
     {
         Assert.True(CommandLine.Parse(flags.Split(' '), out var options, out var error), error);
         var err = new StringWriter();
-        int code = HeadlessRunner.Run(options, catalogue ?? GameCatalogue.Create(), err, Path.Combine(folder, "state"));
+        int code = GameHost.Run(options, catalogue ?? GameCatalogue.Create(), driver ?? new HeadlessDriver(), err, Path.Combine(folder, "state"));
         return (code, err.ToString());
     }
 
@@ -107,6 +120,12 @@ public sealed class HeadlessRunnerTests : IDisposable
             if (Time.FrameCount == 10) App.Quit();
         }
         protected override void OnQuit() => Settings.SetString("quit", "clean");
+    }
+
+    /// <summary>Writes down whether the game's developer keys reached its engine.</summary>
+    sealed class DevKeysProbe : Behaviour
+    {
+        protected override void OnFirstFrame() => Settings.SetInt("dev", GameOptions.Of(Engine).DevKeys ? 1 : 0);
     }
 
     [Fact]
@@ -140,25 +159,60 @@ public sealed class HeadlessRunnerTests : IDisposable
         Assert.True(File.Exists(Path.Combine(folder, "state", "ironmaul.log")));
     }
 
-    [Fact]
-    public void A_bad_script_or_scene_stops_the_run_before_it_starts()
+    /// <summary>The window and the headless run share the host: the same flags give the same report, the
+    /// script drives both (on real seconds), and --dev reaches the game through its engine.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Both_hosts_take_the_same_flags_script_and_report(bool window)
+    {
+        var catalogue = new SceneCatalogue().Add("Probe", s =>
+        {
+            s.CreateObject("P").AddComponent<DevKeysProbe>();
+            s.CreateObject("Quit").AddComponent<Button>().OnClick.AddListener(() => s.Engine.App.Quit());
+        });
+        File.WriteAllText(Path.Combine(folder, "s.txt"), "at 0.5 click Quit\n");
+        string report = Path.Combine(folder, "sub", "r.json");
+        var driver = new WindowLikeDriver();
+        var (code, stderr) = Run($"{(window ? "" : "--headless ")}--frames 200 --dev --report {report} --settings {folder}/settings.json --script {folder}/s.txt",
+            catalogue, window ? driver : new HeadlessDriver());
+
+        Assert.True(code == 0, stderr);
+        var r = JsonNode.Parse(File.ReadAllText(report))!;
+        Assert.Equal(1, (int?)r["settings"]!["ints"]!["dev"]);
+        int frames = (int)r["frames"]!;
+        Assert.InRange((double)r["unscaledTime"]!, 0.5, 0.56);   // the click came on the clock, then the quit
+        Assert.True(frames < 200, $"ran {frames} frames: the scripted click did not quit");
+        if (window) Assert.Equal(frames, driver.Presented);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_bad_script_scene_or_report_stops_either_run_before_anything_opens(bool window)
     {
         string report = Path.Combine(folder, "r.json");
+        string mode = window ? "" : "--headless ";
         File.WriteAllText(Path.Combine(folder, "bad.txt"), "at 0 press Jump\nat x press Jump\nat 1 teleport\n");
-        var (code, stderr) = Run($"--headless --report {report} --settings {folder}/settings.json --script {folder}/bad.txt");
-        Assert.Equal(2, code);
-        Assert.Contains("bad.txt: line 2: bad number \"x\"", stderr);
-        Assert.Contains("bad.txt: line 3: unknown verb \"teleport\"", stderr);
-        Assert.False(File.Exists(report));
-        Assert.False(Directory.Exists(Path.Combine(folder, "state")));
-
-        (code, stderr) = Run($"--headless --script {folder}/missing.txt");
-        Assert.Equal(2, code);
-        Assert.Contains("cannot read script", stderr);
-
-        (code, stderr) = Run($"--headless --scene Nowhere --report {report}");
-        Assert.Equal(2, code);
-        Assert.Contains("is not in the build", stderr);
-        Assert.False(File.Exists(report));
+        Directory.CreateDirectory(Path.Combine(folder, "a-folder"));
+        var cases = new (string flags, string message)[]
+        {
+            ($"--script {folder}/bad.txt --report {report}", "bad.txt: line 2: bad number \"x\""),
+            ($"--script {folder}/bad.txt", "bad.txt: line 3: unknown verb \"teleport\""),
+            ($"--script {folder}/missing.txt", "cannot read script"),
+            ($"--scene Nowhere --report {report}", "is not in the build"),
+            ($"--report {folder}/a-folder", "is a folder"),
+        };
+        foreach (var (flags, message) in cases)
+        {
+            var driver = new WindowLikeDriver();
+            var (code, stderr) = Run($"{mode}{flags} --settings {folder}/settings.json", null, window ? driver : new HeadlessDriver());
+            Assert.Equal(2, code);
+            Assert.Contains(message, stderr);
+            Assert.False(driver.Opened, flags);
+            Assert.False(File.Exists(report), flags);
+            Assert.False(Directory.Exists(Path.Combine(folder, "state")), flags);
+            Assert.False(File.Exists(Path.Combine(folder, "settings.json")), flags);
+        }
     }
 }

@@ -26,7 +26,11 @@ sealed class LevelFixture
         GameDialogs.instance = null;
         MissionHandler._instance = null;
         CustomAnalytics.ConsentValue = -1;
-        GameOptions.DevKeys = false;
+        Coins_manager.instance = null;
+        Coins_manager.MiniGamesIndex = -1;
+        ExchangeCoins.IsExchangeCoins = false;
+        PlayerPrefManager._instance = null;
+        MainMenu.ads = false;
     }
 
     public SettingsStore Settings => Engine.Settings;

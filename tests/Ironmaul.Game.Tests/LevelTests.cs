@@ -242,7 +242,7 @@ public class LevelTests
         fx.Frames(1);
         fx.Frames(1);
         Assert.Equal(0, Counter());
-        GameOptions.DevKeys = true;
+        GameOptions.Of(fx.Engine).DevKeys = true;
         fx.Engine.Input.PressKey(key);
         fx.Frames(1);
         Assert.Equal(1, Counter());

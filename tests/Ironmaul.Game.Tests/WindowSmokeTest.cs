@@ -5,21 +5,22 @@ using Xunit.Abstractions;
 
 namespace Ironmaul.Game.Tests;
 
-/// <summary>
-/// Starts the real program in a window, lets it draw the sandbox and checks the screenshot. Without an X
-/// display there is nothing to open, so the test says "skipped" in its output and passes (xunit 2 has no
-/// run-time skip).
-/// </summary>
-public class WindowSmokeTest(ITestOutputHelper output)
+/// <summary>A test that needs an X display: without DISPLAY it is reported as skipped, never as passed.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
 {
-    [Fact]
-    public async Task Window_draws_the_sandbox_or_reports_skipped_without_a_display()
+    public DisplayFactAttribute()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("skipped: no DISPLAY (run under xvfb-run -a to include the window test)");
-            return;
-        }
+            Skip = "no DISPLAY: run under xvfb-run -a to include the window test";
+    }
+}
+
+/// <summary>Starts the real program in a window, lets it draw the sandbox and checks the screenshot.</summary>
+public class WindowSmokeTest(ITestOutputHelper output)
+{
+    [DisplayFact]
+    public async Task Window_draws_the_sandbox()
+    {
         string dll = Path.Combine(AppContext.BaseDirectory, "Ironmaul.dll");
         Assert.True(File.Exists(dll), $"the program is not next to the tests: {dll}");
         string dir = Path.Combine(Path.GetTempPath(), "ironmaul-smoke-" + Guid.NewGuid().ToString("N"));

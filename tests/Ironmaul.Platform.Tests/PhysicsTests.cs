@@ -108,6 +108,29 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_trigger_entry_sent_by_a_check_of_its_own_reaches_only_the_entered_object_and_not_when_inactive()
+    {
+        SceneObject part = null!, blade = null!;
+        var e = Load(s =>
+        {
+            part = s.CreateObject("part");
+            part.AddComponent<BoxCollider>();
+            blade = s.CreateObject("blade");
+            blade.Transform.Position = new Vector3(5, 0, 0);
+            blade.AddComponent<SphereCollider>().IsTrigger = true;
+        });
+        var partProbe = part.AddComponent<PhysicsProbe>();
+        var bladeProbe = blade.AddComponent<PhysicsProbe>();
+        var bladeCollider = blade.GetComponent<Collider>()!;
+        e.Physics.SendTriggerEntry(part.GetComponent<Collider>()!, bladeCollider);
+        Assert.Same(bladeCollider, Assert.Single(partProbe.Triggers));
+        Assert.Empty(bladeProbe.Triggers);
+        part.SetActive(false);
+        e.Physics.SendTriggerEntry(part.GetComponent<Collider>()!, bladeCollider);
+        Assert.Single(partProbe.Triggers);
+    }
+
+    [Fact]
     public void Ignored_layers_pass_through_and_collide_again_when_restored()
     {
         SceneObject a = null!, b = null!;

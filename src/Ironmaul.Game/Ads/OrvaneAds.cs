@@ -10,9 +10,9 @@ namespace Ironmaul.Game;
 public static class OrvaneAds
 {
     /// <summary>The game's own store page (a configuration value).</summary>
-    public static string GameStorePage = "https://ironmaul.example.org/store";
+    public const string GameStorePage = "https://ironmaul.example.org/store";
     /// <summary>The developer's page listing the other games (a configuration value).</summary>
-    public static string DeveloperStorePage = "https://ironmaul.example.org/more-games";
+    public const string DeveloperStorePage = "https://ironmaul.example.org/more-games";
 
     /// <summary>Opens the game's store page for a rating.</summary>
     public static bool RateUs(Engine engine) => engine.App.OpenUrl(GameStorePage);

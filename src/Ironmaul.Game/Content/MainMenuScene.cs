@@ -83,7 +83,7 @@ public static class MainMenuScene
 
         // Privacy: what is kept, where, and the switch.
         var privacyPanel = MenuLook.Dialog(canvas, "Privacy Panel", "Privacy", new Vector2(780f, 470f), out var pbox);
-        var text = MenuLook.Text(pbox, "Privacy Text", PrivacyText(), 20f, MenuLook.TextColour, Anchor.Top, new Vector2(0f, 92f), new Vector2(700f, 230f), TextAlign.Left);
+        var text = MenuLook.Text(pbox, "Privacy Text", PrivacyText(scene.Engine), 20f, MenuLook.TextColour, Anchor.Top, new Vector2(0f, 92f), new Vector2(700f, 230f), TextAlign.Left);
         text.Wrap = true;
         text.VerticalAlign = TextVerticalAlign.Top;
         var toggle = MenuLook.Button(pbox, "Analytics Toggle", "", Anchor.Bottom, new Vector2(-150f, -34f), new Vector2(300f, 58f), MenuLook.Calm, null, 22f);
@@ -128,9 +128,9 @@ public static class MainMenuScene
         menu.playerobj1 = robot;
     }
 
-    static string PrivacyText() =>
+    static string PrivacyText(Engine engine) =>
         "Ironmaul shows no advertisements and sends nothing over the network. It keeps a list of screen and play " +
         "events (menus opened, levels started and won) on this computer only, so you can share it with the developer " +
-        "when something goes wrong. The file is " + (GameOptions.AnalyticsFile ?? "analytics.jsonl in the game's state folder") +
+        "when something goes wrong. The file is " + (GameOptions.Of(engine).AnalyticsFile ?? "analytics.jsonl in the game's state folder") +
         ". Turn local analytics off and nothing more is written to it.";
 }

@@ -100,7 +100,8 @@ public static class VarkScene
     {
         // Each gameplay scene is its own district; buildings and props keep clear of every slot.
         var plan = scene.Name == GameScenes.VarkScene1 ? CityPlan.Harbour : CityPlan.Downtown;
-        City.Build(scene, plan, layout.GroundSlots.ToList());
+        var slots = layout.GroundSlots.ToList();
+        StreetLife.Build(scene, plan, City.Build(scene, plan, slots), slots);
     }
 
     // ---- heroes ----

@@ -62,7 +62,7 @@ public class GameHandler : Behaviour
 
     protected override void OnFrame()
     {
-        if (!GameOptions.DevKeys) return;
+        if (!GameOptions.Of(Engine).DevKeys) return;
         if (Input.GetKeyDown(Key.F5)) { EnemyKillCount++; OnLevelSuccess(); }
         if (Input.GetKeyDown(Key.F6)) { CarKillCount++; OnLevelSuccess(); }
         if (Input.GetKeyDown(Key.F7)) { TannkKillCount++; OnLevelSuccess(); }

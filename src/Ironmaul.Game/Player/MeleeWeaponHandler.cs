@@ -129,7 +129,7 @@ public class MeleeWeaponHandler : Behaviour
                 foreach (var other in sweepScratch)
                 {
                     if (other.Owner.GetComponent<HitBox>() == null || !sweptThisSwing.Add(other)) continue;
-                    other.Owner.SendMessage("OnTriggerEnter", col);
+                    Physics.SendTriggerEntry(other, col);
                 }
             }
         }

@@ -46,8 +46,6 @@ public static class GameKeys
 /// <summary>Names of the scenes the game loads.</summary>
 public static class GameScenes
 {
-    /// <summary>The short loading screen the program opens on.</summary>
-    public const string Loading = "Loading";
     public const string MainScene = "MainScene";
     public const string LevelSelection = "LevelSelection";
     public const string CharaterSelection = "CharaterSelection";

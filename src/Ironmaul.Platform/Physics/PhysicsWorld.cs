@@ -73,7 +73,10 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
 
     World NewWorld()
     {
-        var w = new World { SubstepCount = 2, BroadPhaseFilter = this };
+        // Deterministic solving orders contacts and constraints by creation, not by the order the library's
+        // hash sets happen to hold them in (which changes from process to process), so a replay of the same
+        // seed and input gives the same game in any process.
+        var w = new World { SubstepCount = 2, BroadPhaseFilter = this, SolveMode = SolveMode.Deterministic };
         w.SolverIterations = (6, 4);
         return w;
     }
@@ -861,6 +864,18 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     }
 
     static bool Live(Collider c) => c.Exists() && c.Owner.ActiveInHierarchy;
+
+    /// <summary>
+    /// Gives the object of <paramref name="entered"/> the trigger entry it would get from an overlap with
+    /// <paramref name="by"/>, at once: for checks of their own (a swept weapon) that find overlaps the
+    /// step would miss between two poses.
+    /// </summary>
+    public void SendTriggerEntry(Collider entered, Collider by)
+    {
+        ArgumentNullException.ThrowIfNull(by);
+        if (!entered.Exists()) return;
+        Deliver(entered.Owner, null, by);
+    }
 
     /// <summary>The collider's object gets the call, and its rigid body's object when that is another one.</summary>
     void DeliverSide(Collider self, Contact? contact, Collider? triggerOther)

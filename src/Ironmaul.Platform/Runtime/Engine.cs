@@ -14,6 +14,8 @@ public sealed class EngineOptions
     public IAnalyticsSink? Analytics { get; set; }
     public IUrlOpener? UrlOpener { get; set; }
     public SceneCatalogue? Catalogue { get; set; }
+    /// <summary>The game's own objects for <see cref="Engine.Services"/>, each under its own type.</summary>
+    public List<object> Services { get; } = new();
 }
 
 /// <summary>
@@ -54,6 +56,7 @@ public sealed class Engine
         Audio = new AudioSystem(this);
         Navigation = new NavigationService(this);
         UI = new UISystem(this);
+        Services.SetAll(options.Services);
         ActiveScene = new Scene(this, "", -1);
     }
 
@@ -69,6 +72,8 @@ public sealed class Engine
     public AudioSystem Audio { get; }
     public NavigationService Navigation { get; }
     public UISystem UI { get; }
+    /// <summary>What the program hands to the game (its options), by type.</summary>
+    public GameServices Services { get; } = new();
     internal AnimationSystem Animation { get; }
     internal Lifecycle Lifecycle { get; }
     internal Scheduler Scheduler { get; }

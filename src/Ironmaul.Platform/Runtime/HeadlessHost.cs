@@ -11,6 +11,8 @@ public sealed class HeadlessHostOptions
     public Log? Log { get; set; }
     /// <summary>Where analytics go; by default an <see cref="AnalyticsRecorder"/>.</summary>
     public IAnalyticsSink? Analytics { get; set; }
+    /// <summary>The game's own objects for <see cref="Engine.Services"/>.</summary>
+    public List<object> Services { get; } = new();
     /// <summary>Seconds of real time each frame takes.</summary>
     public float FrameTime { get; set; } = 1f / 60f;
 }
@@ -32,14 +34,16 @@ public sealed class HeadlessHost : IDisposable
             throw new ArgumentOutOfRangeException(nameof(options), options.FrameTime, "the frame time must be in (0, 0.25] seconds");
         FrameTime = options.FrameTime;
         var log = options.Log ?? new Log { Capture = true, WriteToConsole = false };
-        Engine = new Engine(new EngineOptions
+        var engineOptions = new EngineOptions
         {
             Seed = options.Seed,
             SettingsPath = options.SettingsPath,
             Catalogue = options.Catalogue,
             Log = log,
             Analytics = options.Analytics ?? new AnalyticsRecorder(),
-        });
+        };
+        engineOptions.Services.AddRange(options.Services);
+        Engine = new Engine(engineOptions);
         clickHandler = static (engine, text) => engine.UI.ClickByText(text);
     }
 

@@ -22,8 +22,9 @@ public readonly record struct UIRect(float X, float Y, float Width, float Height
     public override string ToString() => $"({X:0.##}, {Y:0.##}, {Width:0.##}×{Height:0.##})";
 }
 
-/// <summary>Where an element sits in its parent's rect; the pivot follows the anchor, so offsets point inwards
-/// from that corner or edge (TopLeft (20, 20) is 20 units in from the top-left corner).</summary>
+/// <summary>Where an element sits in its parent's rect; the pivot follows the anchor. Offsets from it run in
+/// canvas axes, x right and y down, at every anchor: TopLeft (20, 20) and BottomRight (-20, -20) are both
+/// 20 units in from their corner.</summary>
 public enum Anchor { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight, Stretch }
 
 public enum CanvasScaleMode

@@ -1,0 +1,175 @@
+using Ironmaul.Game;
+using Ironmaul.Platform;
+
+namespace Ironmaul.Desktop;
+
+/// <summary>
+/// The program's one host, in a window or without one: checks every flag's value before anything opens,
+/// sets up the log, analytics, settings, game options, the first scene and the input script, runs the
+/// frame loop on the driver's clock, devices and presenter, and writes the report at the end.
+/// Exit codes: 0 the run finished (exceptions inside components are counted in the report, not fatal);
+/// 1 the engine itself failed or the report could not be written; 2 a bad scene, script or file, or a
+/// run the driver cannot make (no display, no frame count).
+/// </summary>
+public static class GameHost
+{
+    public static int Run(ProgramOptions options, SceneCatalogue catalogue) =>
+        Run(options, catalogue, options.Headless ? new HeadlessDriver() : new WindowDriver(), Console.Error, null);
+
+    /// <param name="stderr">Where the host's own messages go (the log writes to the process's stderr).</param>
+    /// <param name="stateFolder">Folder for the log and analytics files; null for <see cref="GamePaths.StateFolder"/>.</param>
+    internal static int Run(ProgramOptions options, SceneCatalogue catalogue, HostDriver driver, TextWriter stderr, string? stateFolder)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(catalogue);
+        ArgumentNullException.ThrowIfNull(driver);
+        using var _ = driver;
+
+        if (driver.Check(options) is string cannot) return Fail(stderr, cannot);
+        if (!TryResolveScene(options.Scene, catalogue, stderr, out var entry)) return 2;
+        // Read and check the whole script before anything runs.
+        if (!TryLoadScript(options.ScriptPath, stderr, out var script)) return 2;
+        if (options.ReportPath != null && CheckReportPath(options.ReportPath) is string badReport) return Fail(stderr, badReport);
+
+        string state = stateFolder ?? GamePaths.StateFolder;
+        using var log = new Log
+        {
+            WriteToConsole = true,
+            ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning,
+        };
+        log.OpenFile(Path.Combine(state, Path.GetFileName(GamePaths.LogFile)));
+
+        Engine? engine = null;
+        IAnalyticsSink analytics;
+        string analyticsFile = Path.Combine(state, Path.GetFileName(GamePaths.Analytics));
+        try
+        {
+            analytics = new JsonLinesAnalyticsSink(analyticsFile, () => engine?.Time.GameTime ?? 0)
+            {
+                // The player's switch on the privacy panel.
+                WriteToFile = () => engine == null || AnalyticsToggle.IsOn(engine.Settings),
+            };
+        }
+        catch (Exception e)
+        {
+            log.Warning($"analytics file cannot be written, events are kept in memory: {e.Message}");
+            analytics = new AnalyticsRecorder();
+        }
+
+        int code = 0;
+        int frames = 0;
+        try
+        {
+            driver.Open(options, log);
+            var engineOptions = new EngineOptions
+            {
+                Seed = options.Seed,
+                SettingsPath = options.SettingsPath ?? GamePaths.Settings,
+                Log = log,
+                Analytics = analytics,
+                Catalogue = catalogue,
+            };
+            engineOptions.Services.Add(new GameOptions { DevKeys = options.Dev, AnalyticsFile = Path.GetFullPath(analyticsFile) });
+            engine = new Engine(engineOptions);
+            driver.Attach(engine);
+
+            try
+            {
+                engine.LoadNow(entry);
+                var player = script?.Start(static (e, text) => e.UI.ClickByText(text));
+                while (driver.Running && !engine.App.QuitRequested && (options.Frames <= 0 || frames < options.Frames))
+                {
+                    float dt = driver.BeginFrame(engine);
+                    player?.Apply(engine);
+                    engine.Frame(dt);
+                    frames++;
+                    driver.Present(engine, frames, dt);
+                }
+            }
+            catch (Exception e)
+            {
+                log.Error($"the run stopped at frame {frames}: {e}");
+                code = 1;
+            }
+            engine.Shutdown();
+            log.Info($"run of \"{entry.Name}\": {frames} frames, {engine.Time.GameTime:0.###} s of game time, " +
+                     $"{log.WarningCount} warnings, {log.ErrorCount} errors, {engine.ExceptionCount} exceptions");
+            if (options.ReportPath != null)
+            {
+                try { RunReport.Write(engine, options.ReportPath); }
+                catch (IOException e)
+                {
+                    stderr.WriteLine($"error: {e.Message}");
+                    code = 1;
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            log.Error($"the game stopped: {e}");
+            code = 1;
+        }
+        finally
+        {
+            try { engine?.Audio.Shutdown(); } catch (Exception e) { log.Warning($"closing sound failed: {e.Message}"); }
+            driver.Dispose();
+            (analytics as IDisposable)?.Dispose();
+        }
+        return code;
+    }
+
+    static bool TryResolveScene(string? scene, SceneCatalogue catalogue, TextWriter stderr, out SceneEntry entry)
+    {
+        var found = scene == null ? catalogue.At(0) : catalogue.Resolve(scene);
+        entry = found!;
+        if (found != null) return true;
+        string known = string.Join(", ", catalogue.Entries.Select(e => $"{e.BuildIndex} \"{e.Name}\""));
+        Fail(stderr, scene == null
+            ? "the build has no scenes"
+            : $"scene \"{scene}\" is not in the build (scenes: {(known.Length > 0 ? known : "none")})");
+        return false;
+    }
+
+    /// <summary>Makes the report's folder; a reason it cannot be written, or null.</summary>
+    static string? CheckReportPath(string path)
+    {
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder != null) Directory.CreateDirectory(folder);
+            if (Directory.Exists(path)) return $"--report {path} is a folder";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot write report {path}: {e.Message}";
+        }
+    }
+
+    /// <summary>Reads and parses a script file (none when <paramref name="path"/> is null); every bad line is
+    /// reported with its number, and false means nothing should run.</summary>
+    public static bool TryLoadScript(string? path, TextWriter stderr, out InputScript? script)
+    {
+        script = null;
+        if (path == null) return true;
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Fail(stderr, $"cannot read script {path}: {e.Message}");
+            return false;
+        }
+        script = InputScript.Parse(text, out var errors);
+        if (errors.Count == 0) return true;
+        foreach (var e in errors) stderr.WriteLine($"error: {path}: {e}");
+        stderr.WriteLine($"error: {errors.Count} bad line{(errors.Count == 1 ? "" : "s")} in {path}; nothing was run");
+        script = null;
+        return false;
+    }
+
+    static int Fail(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"error: {message}");
+        return 2;
+    }
+}

@@ -1,0 +1,92 @@
+using Ironmaul.Platform;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Ironmaul.Desktop;
+
+/// <summary>
+/// A run in a resizable window: the frame time is the real time raylib measured, the devices are the
+/// keyboard, mouse, gamepad and sound card, and each frame is drawn (with the F3 overlay, F11 full
+/// screen, F12 and --screenshot pictures).
+/// </summary>
+public sealed class WindowDriver : HostDriver
+{
+    readonly Renderer renderer = new();
+    readonly UiRenderer ui = new();
+    readonly Overlay overlay = new();
+    readonly Devices devices = new();
+    ProgramOptions options = new();
+    bool open, loaded;
+    bool screenshotKey;
+
+    // Opening a window without a display kills the process, so find out first.
+    public override string? Check(ProgramOptions options) =>
+        Preflight.CanOpenDisplay(out var why) ? null : $"no display: {why}";
+
+    public override void Open(ProgramOptions options, Log log)
+    {
+        this.options = options;
+        MallocTuning.FixThresholds();
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(160, options.Width), Math.Max(120, options.Height), "Ironmaul");
+        open = true;
+        SetExitKey(KeyboardKey.Null);           // Escape is the game's back key
+        SetTargetFPS(60);
+        if (options.Fullscreen) ToggleFullscreen();
+        renderer.Load();
+        ui.Load(log);
+        loaded = true;
+    }
+
+    public override void Attach(Engine engine)
+    {
+        engine.App.UrlOpener = new DesktopUrlOpener();
+        engine.Audio.Device = RaylibSoundDevice.TryCreate(engine.Log);
+        engine.Input.ScreenSize = new(GetScreenWidth(), GetScreenHeight());
+        var uiSystem = engine.UI;
+        devices.IsOverUI = _ => uiSystem.IsPointerOverUI;
+    }
+
+    public override bool Running => !WindowShouldClose();
+
+    public override float BeginFrame(Engine engine)
+    {
+        if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+        screenshotKey = IsKeyPressed(KeyboardKey.F12);
+        float dt = GetFrameTime();
+        devices.Poll(engine.Input);
+        return dt;
+    }
+
+    public override void Present(Engine engine, int frame, float frameSeconds)
+    {
+        BeginDrawing();
+        renderer.Draw(engine);
+        ui.Draw(engine, GetScreenWidth(), GetScreenHeight());
+        overlay.Draw(engine, renderer, frameSeconds);
+        if (options.ScreenshotPath != null && frame == options.ScreenshotFrame)
+            Screenshot.Capture(options.ScreenshotPath, engine.Log);
+        if (screenshotKey) Screenshot.Capture(GamePaths.NewScreenshotPath(DateTime.Now), engine.Log);
+        EndDrawing();
+    }
+
+    public override void Dispose()
+    {
+        if (loaded)
+        {
+            ui.Unload();
+            renderer.Dispose();
+            loaded = false;
+        }
+        if (open)
+        {
+            CloseWindow();
+            open = false;
+        }
+        base.Dispose();
+    }
+}

@@ -1,0 +1,28 @@
+using Ironmaul.Platform;
+
+namespace Ironmaul.Game;
+
+/// <summary>
+/// The game's shared colours: the screens' look and the colours that stand for a kind of target (its minimap
+/// dot, its counter's icon). A model's own paint stays with its part table.
+/// </summary>
+public static class Palette
+{
+    public static readonly Color Accent = Color.FromHex("#ffb238");
+    public static readonly Color Good = Color.FromHex("#3ec26b");
+    public static readonly Color Bad = Color.FromHex("#e0524a");
+    public static readonly Color Calm = Color.FromHex("#3b8fe0");
+    public static readonly Color Muted = Color.FromHex("#5a6272");
+    public static readonly Color Text = Color.FromHex("#f4f6fa");
+    /// <summary>Dark translucent panels laid over the game.</summary>
+    public static readonly Color Panel = new(0.08f, 0.10f, 0.14f, 0.82f);
+    public static readonly Color Dialog = new(0.10f, 0.12f, 0.17f, 0.95f);
+    public static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
+
+    // What each kind of target shows as.
+    public static readonly Color Hero = Color.White;
+    public static readonly Color Enemy = Color.FromHex("#ff3b3b");
+    public static readonly Color Tank = Color.FromHex("#9acd32");
+    public static readonly Color Helicopter = Color.FromHex("#ff6f3c");
+    public static readonly Color Car = Color.FromHex("#4fc3f7");
+}
