@@ -197,7 +197,7 @@ public sealed class Engine
     public void Shutdown()
     {
         Lifecycle.Quit(ActiveScene);
-        Settings.Flush();
+        Settings.Dispose(); // the last write, then the file is free for the next copy of the game
     }
 
     // ---- spawning ----
