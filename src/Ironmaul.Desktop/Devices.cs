@@ -1,173 +1,134 @@
 using System.Numerics;
+using Ironmaul.Game;
 using Ironmaul.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Ironmaul.Desktop;
 
-/// <summary>What the keyboard, mouse and first gamepad hold this frame, as far as the default bindings care.</summary>
-public struct DeviceState
-{
-    public bool W, A, S, D, Up, Down, Left, Right;
-    public bool Space, C, Shift, J, K, L, E, Q, F;
-    public bool MouseLeft, MouseRight;
-    public Vector2 MouseDelta;
-    /// <summary>The pointer is over an on-screen control, so a drag there is not a look.</summary>
-    public bool PointerOverUI;
-    public bool Pad;
-    public Vector2 PadLeftStick, PadRightStick;
-    public bool PadA, PadB, PadX, PadY, PadRB, PadLB;
-    public float PadLeftTrigger, PadRightTrigger;
-}
-
-/// <summary>The virtual controls the devices write.</summary>
-public struct VirtualControls
-{
-    public float Horizontal, Vertical, MouseX, MouseY;
-    public bool Jump, Crouch, Sprint, Hit1, Hit2, Hit3, Kick, JumpAttack, Fire1;
-}
-
-/// <summary>The desktop's default bindings from devices to virtual controls, in one place.</summary>
-public static class DefaultBindings
-{
-    /// <summary>Pixels of mouse drag per unit of look axis.</summary>
-    public const float MouseLookScale = 0.1f;
-    /// <summary>Stick deflection below this reads as centred.</summary>
-    public const float DeadZone = 0.15f;
-    const float TriggerPressed = 0.5f;
-
-    public static VirtualControls Map(in DeviceState s)
-    {
-        var v = new VirtualControls
-        {
-            Horizontal = (s.D || s.Right ? 1f : 0f) - (s.A || s.Left ? 1f : 0f),
-            Vertical = (s.W || s.Up ? 1f : 0f) - (s.S || s.Down ? 1f : 0f),
-            Jump = s.Space,
-            Crouch = s.C,
-            Sprint = s.Shift,
-            Hit2 = s.J || (s.MouseLeft && !s.PointerOverUI),
-            Hit1 = s.K || (s.MouseRight && !s.PointerOverUI),
-            Hit3 = s.L,
-            Kick = s.E,
-            JumpAttack = s.Q,
-            Fire1 = s.F,
-        };
-        // Dragging with either button held looks around, unless the drag is on an on-screen control.
-        if ((s.MouseLeft || s.MouseRight) && !s.PointerOverUI)
-        {
-            v.MouseX = s.MouseDelta.X * MouseLookScale;
-            v.MouseY = -s.MouseDelta.Y * MouseLookScale;
-        }
-        if (s.Pad)
-        {
-            var move = Dead(s.PadLeftStick);
-            if (MathF.Abs(move.X) > MathF.Abs(v.Horizontal)) v.Horizontal = move.X;
-            if (MathF.Abs(move.Y) > MathF.Abs(v.Vertical)) v.Vertical = -move.Y;     // stick up reads negative
-            var look = Dead(s.PadRightStick);
-            if (MathF.Abs(look.X) > MathF.Abs(v.MouseX)) v.MouseX = look.X;
-            if (MathF.Abs(look.Y) > MathF.Abs(v.MouseY)) v.MouseY = -look.Y;
-            v.Jump |= s.PadA;
-            v.Crouch |= s.PadB;
-            v.Hit2 |= s.PadX;
-            v.Hit1 |= s.PadY;
-            v.Hit3 |= s.PadRB;
-            v.Sprint |= s.PadLB;
-            v.Kick |= s.PadLeftTrigger > TriggerPressed;
-            v.JumpAttack |= s.PadRightTrigger > TriggerPressed;
-        }
-        return v;
-    }
-
-    /// <summary>Writes the controls as the device's values (other writers, such as on-screen controls, keep theirs).</summary>
-    public static void Write(in VirtualControls v, Input input)
-    {
-        const InputSource src = InputSource.Device;
-        input.SetAxis("Horizontal", v.Horizontal, src);
-        input.SetAxis("Vertical", v.Vertical, src);
-        input.SetAxis("Mouse X", v.MouseX, src);
-        input.SetAxis("Mouse Y", v.MouseY, src);
-        input.SetButton("Jump", v.Jump, src);
-        input.SetButton("Crouch", v.Crouch, src);
-        input.SetButton("Sprint", v.Sprint, src);
-        input.SetButton("hit1", v.Hit1, src);
-        input.SetButton("hit2", v.Hit2, src);
-        input.SetButton("hit3", v.Hit3, src);
-        input.SetButton("Kick", v.Kick, src);
-        input.SetButton("JumpAttack", v.JumpAttack, src);
-        input.SetButton("Fire1", v.Fire1, src);
-    }
-
-    static Vector2 Dead(Vector2 stick) => stick.Length() < DeadZone ? Vector2.Zero : stick;
-}
-
-/// <summary>Polls raylib's keyboard, mouse, touch and gamepad once a frame and writes the engine's input.</summary>
+/// <summary>
+/// Polls raylib's keyboard, mouse, touch and gamepad once a frame and writes the engine's input through
+/// the game's binding table. It captures the cursor while the game asks for it (play) and frees it
+/// otherwise (menus, dialogs, a window without focus); a captured mouse looks and fights and never
+/// reaches the on-screen controls.
+/// </summary>
 public sealed class Devices
 {
     static readonly (Key key, KeyboardKey raylib)[] keyMap = BuildKeyMap();
+    static readonly (PadButton pad, GamepadButton raylib)[] padMap =
+    {
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LeftBumper, GamepadButton.LeftTrigger1), (PadButton.RightBumper, GamepadButton.RightTrigger1),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Select, GamepadButton.MiddleLeft),
+    };
 
-    /// <summary>Asks whether a window point is over an on-screen control.</summary>
+    static readonly MouseButton[] buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+
+    public Devices() : this(new BindingTable(DesktopBindings.Table)) { }
+
+    public Devices(BindingTable bindings) => Bindings = bindings;
+
+    public BindingTable Bindings { get; }
+
+    /// <summary>Asks whether a window point is over an on-screen control (kept for hosts that set it; a
+    /// free mouse no longer strikes, so the answer is not needed).</summary>
     public Func<Vector2, bool>? IsOverUI { get; set; }
 
-    public DeviceState State;
+    public DeviceSnapshot State { get; } = new();
+
+    bool captured;
 
     public void Poll(Input input)
     {
+        ArgumentNullException.ThrowIfNull(input);
+        var s = State;
+        s.Clear();
+        s.FrameTime = GetFrameTime();
+        bool keyboardUsed = false;
+
         // Keys: held state, plus a one-frame press for taps shorter than a frame.
         foreach (var (key, rk) in keyMap)
         {
             bool down = IsKeyDown(rk);
+            bool pressed = IsKeyPressed(rk);
             input.SetKey(key, down, InputSource.Device);
-            if (!down && IsKeyPressed(rk)) input.PressKey(key);
+            if (!down && pressed) input.PressKey(key);
+            s.KeyHeld[(int)key] = down;
+            s.KeyPressed[(int)key] = pressed;
+            keyboardUsed |= pressed;
         }
         bool pad = IsGamepadAvailable(0);
-        if (pad && IsGamepadButtonPressed(0, GamepadButton.MiddleRight)) input.PressKey(Key.Escape);   // Start is back
-
-        // Pointer: the first touch if there is one, else the mouse.
-        Vector2 pos = GetMousePosition();
-        bool touch = GetTouchPointCount() > 0;
-        if (touch) pos = GetTouchPosition(0);
-        input.PointerDelta = touch ? pos - input.PointerPosition : GetMouseDelta();
-        input.PointerPosition = pos;
-        input.SetPointer(0, touch || IsMouseButtonDown(MouseButton.Left), InputSource.Device);
-        input.SetPointer(1, IsMouseButtonDown(MouseButton.Right), InputSource.Device);
-        input.SetPointer(2, IsMouseButtonDown(MouseButton.Middle), InputSource.Device);
-        if (IsMouseButtonPressed(MouseButton.Left) && !IsMouseButtonDown(MouseButton.Left)) input.PressPointer(0);
-        input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
-
-        ref var s = ref State;
-        s.W = IsKeyDown(KeyboardKey.W); s.A = IsKeyDown(KeyboardKey.A); s.S = IsKeyDown(KeyboardKey.S); s.D = IsKeyDown(KeyboardKey.D);
-        s.Up = IsKeyDown(KeyboardKey.Up); s.Down = IsKeyDown(KeyboardKey.Down); s.Left = IsKeyDown(KeyboardKey.Left); s.Right = IsKeyDown(KeyboardKey.Right);
-        s.Space = IsKeyDown(KeyboardKey.Space); s.C = IsKeyDown(KeyboardKey.C);
-        s.Shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
-        s.J = IsKeyDown(KeyboardKey.J); s.K = IsKeyDown(KeyboardKey.K); s.L = IsKeyDown(KeyboardKey.L);
-        s.E = IsKeyDown(KeyboardKey.E); s.Q = IsKeyDown(KeyboardKey.Q); s.F = IsKeyDown(KeyboardKey.F);
-        s.MouseLeft = touch || IsMouseButtonDown(MouseButton.Left);
-        s.MouseRight = IsMouseButtonDown(MouseButton.Right);
-        s.MouseDelta = input.PointerDelta;
-        // A drag that began on a control stays the control's, so decide when the button goes down.
-        if (IsMouseButtonPressed(MouseButton.Left) || IsMouseButtonPressed(MouseButton.Right) || (touch && !dragging))
-            dragOverUI = IsOverUI?.Invoke(pos) ?? false;
-        dragging = s.MouseLeft || s.MouseRight;
-        s.PointerOverUI = dragging ? dragOverUI : IsOverUI?.Invoke(pos) ?? false;
         s.Pad = pad;
         if (pad)
         {
-            s.PadLeftStick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            s.PadRightStick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.RightX), GetGamepadAxisMovement(0, GamepadAxis.RightY));
-            s.PadA = IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
-            s.PadB = IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
-            s.PadX = IsGamepadButtonDown(0, GamepadButton.RightFaceLeft);
-            s.PadY = IsGamepadButtonDown(0, GamepadButton.RightFaceUp);
-            s.PadRB = IsGamepadButtonDown(0, GamepadButton.RightTrigger1);
-            s.PadLB = IsGamepadButtonDown(0, GamepadButton.LeftTrigger1);
+            foreach (var (b, rb) in padMap)
+            {
+                s.PadHeld[(int)b] = IsGamepadButtonDown(0, rb);
+                s.PadPressed[(int)b] = IsGamepadButtonPressed(0, rb);
+            }
+            if (s.PadPressed[(int)PadButton.Start]) input.PressKey(Key.Escape);   // Start is back (pause)
+            // Menus: the d-pad moves the focus like the arrow keys (A presses and B goes back through the bindings).
+            if (IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp)) input.PressKey(Key.Up);
+            if (IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown)) input.PressKey(Key.Down);
+            if (IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft)) input.PressKey(Key.Left);
+            if (IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight)) input.PressKey(Key.Right);
+            s.PadAxes[(int)PadAxis.LeftX] = GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            s.PadAxes[(int)PadAxis.LeftY] = GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+            s.PadAxes[(int)PadAxis.RightX] = GetGamepadAxisMovement(0, GamepadAxis.RightX);
+            s.PadAxes[(int)PadAxis.RightY] = GetGamepadAxisMovement(0, GamepadAxis.RightY);
             // Triggers rest at -1 and go to +1; read them as 0..1.
-            s.PadLeftTrigger = (GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
-            s.PadRightTrigger = (GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f;
+            s.PadAxes[(int)PadAxis.LeftTrigger] = (GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
+            s.PadAxes[(int)PadAxis.RightTrigger] = (GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f;
+            foreach (var (_, rb) in padMap) if (IsGamepadButtonPressed(0, rb)) input.KeyboardInUse = false;
         }
-        DefaultBindings.Write(DefaultBindings.Map(State), input);
+
+        // The cursor: captured while the game wants it and the window has focus.
+        bool wantCapture = input.WantsCursorCaptured && IsWindowFocused();
+        bool justChanged = wantCapture != captured;
+        if (wantCapture && !captured) DisableCursor();
+        else if (!wantCapture && captured) EnableCursor();
+        captured = wantCapture;
+        input.CursorCaptured = captured;
+        s.CursorCaptured = captured;
+
+        for (int i = 0; i < 3; i++)
+        {
+            s.MouseHeld[i] = IsMouseButtonDown(buttons[i]);
+            s.MousePressed[i] = IsMouseButtonPressed(buttons[i]);
+            keyboardUsed |= s.MousePressed[i];
+        }
+        // The frame the cursor is caught or let go the pointer jumps: that is no look.
+        s.MouseDelta = justChanged ? Vector2.Zero : GetMouseDelta();
+        keyboardUsed |= s.MouseDelta != Vector2.Zero;
+
+        // Pointer for the on-screen controls: the first touch if there is one, else a free mouse.
+        Vector2 pos = GetMousePosition();
+        bool touch = GetTouchPointCount() > 0;
+        if (touch) pos = GetTouchPosition(0);
+        if (captured && !touch)
+        {
+            // A captured mouse belongs to play: the controls see no pointer at all.
+            input.PointerDelta = Vector2.Zero;
+            input.PointerPosition = new Vector2(-1f, -1f);
+            for (int i = 0; i < 3; i++) input.SetPointer(i, false, InputSource.Device);
+        }
+        else
+        {
+            input.PointerDelta = touch ? pos - input.PointerPosition : GetMouseDelta();
+            input.PointerPosition = pos;
+            input.SetPointer(0, touch || s.MouseHeld[0], InputSource.Device);
+            input.SetPointer(1, s.MouseHeld[1], InputSource.Device);
+            input.SetPointer(2, s.MouseHeld[2], InputSource.Device);
+            if (s.MousePressed[0] && !s.MouseHeld[0]) input.PressPointer(0);
+        }
+        input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+        if (touch) input.KeyboardInUse = false;
+        else if (keyboardUsed) input.KeyboardInUse = true;
+
+        Bindings.Apply(s, input);
     }
 
-    bool dragging, dragOverUI;
 
     /// <summary>Every platform key and the raylib key it comes from.</summary>
     internal static (Key key, KeyboardKey raylib)[] KeyMap => keyMap;

@@ -6,53 +6,114 @@ namespace Ironmaul.Game.Tests;
 
 public class DesktopBindingsTests
 {
-    // Each case: what the devices hold, and the controls that must read non-zero (everything else zero).
-    public static TheoryData<string, DeviceState, string[]> Cases => new()
+    static DeviceSnapshot Keys(params Key[] keys)
     {
-        { "nothing held", new DeviceState(), Array.Empty<string>() },
-        { "W and D", new DeviceState { W = true, D = true }, new[] { "Vertical+", "Horizontal+" } },
-        { "arrows down-left", new DeviceState { Down = true, Left = true }, new[] { "Vertical-", "Horizontal-" } },
-        { "A and D cancel", new DeviceState { A = true, D = true }, Array.Empty<string>() },
-        { "space, C, shift", new DeviceState { Space = true, C = true, Shift = true }, new[] { "Jump", "Crouch", "Sprint" } },
-        { "J K L E Q F", new DeviceState { J = true, K = true, L = true, E = true, Q = true, F = true }, new[] { "hit2", "hit1", "hit3", "Kick", "JumpAttack", "Fire1" } },
-        { "left drag looks and strikes", new DeviceState { MouseLeft = true, MouseDelta = new(20, -10) }, new[] { "hit2", "Mouse X+", "Mouse Y+" } },
-        { "right drag looks and throws", new DeviceState { MouseRight = true, MouseDelta = new(-20, 0) }, new[] { "hit1", "Mouse X-" } },
-        { "drag over a button does nothing", new DeviceState { MouseLeft = true, MouseDelta = new(20, 5), PointerOverUI = true }, Array.Empty<string>() },
-        { "mouse moving with no button", new DeviceState { MouseDelta = new(30, 30) }, Array.Empty<string>() },
-        { "pad sticks", new DeviceState { Pad = true, PadLeftStick = new(0.8f, -0.9f), PadRightStick = new(-0.5f, 0.6f) }, new[] { "Horizontal+", "Vertical+", "Mouse X-", "Mouse Y-" } },
-        { "pad stick inside the dead zone", new DeviceState { Pad = true, PadLeftStick = new(0.05f, 0.1f) }, Array.Empty<string>() },
-        { "pad buttons", new DeviceState { Pad = true, PadA = true, PadB = true, PadX = true, PadY = true, PadRB = true, PadLB = true }, new[] { "Jump", "Crouch", "hit2", "hit1", "hit3", "Sprint" } },
-        { "pad triggers", new DeviceState { Pad = true, PadLeftTrigger = 1f, PadRightTrigger = 0.9f }, new[] { "Kick", "JumpAttack" } },
-        { "pad ignored when absent", new DeviceState { PadA = true, PadLeftStick = new(1, 0) }, Array.Empty<string>() },
+        var s = new DeviceSnapshot();
+        foreach (var k in keys) s.KeyHeld[(int)k] = true;
+        return s;
+    }
+
+    static DeviceSnapshot Mouse(bool captured, Vector2 delta, bool left = false, bool right = false)
+    {
+        var s = new DeviceSnapshot { CursorCaptured = captured, MouseDelta = delta };
+        s.MouseHeld[0] = left;
+        s.MouseHeld[1] = right;
+        return s;
+    }
+
+    static DeviceSnapshot Pad(Action<DeviceSnapshot> set)
+    {
+        var s = new DeviceSnapshot { Pad = true };
+        set(s);
+        return s;
+    }
+
+    // Each case: what the devices hold, and the controls that must read non-zero (everything else zero).
+    public static TheoryData<string, DeviceSnapshot, string[]> Cases => new()
+    {
+        { "nothing held", new DeviceSnapshot(), Array.Empty<string>() },
+        { "W and D", Keys(Key.W, Key.D), new[] { "Vertical+", "Horizontal+" } },
+        { "arrows down-left", Keys(Key.Down, Key.Left), new[] { "Vertical-", "Horizontal-" } },
+        { "A and D cancel", Keys(Key.A, Key.D), Array.Empty<string>() },
+        { "space, C, shift", Keys(Key.Space, Key.C, Key.RightShift), new[] { "Jump", "Crouch", "Sprint" } },
+        { "J K L E Q F", Keys(Key.J, Key.K, Key.L, Key.E, Key.Q, Key.F), new[] { "hit2", "hit1", "hit3", "Kick", "JumpAttack", "Fire1" } },
+        { "captured mouse motion looks and never strikes", Mouse(true, new(20, -10)), new[] { "Mouse X+", "Mouse Y+" } },
+        { "captured left button strikes", Mouse(true, Vector2.Zero, left: true), new[] { "hit2" } },
+        { "captured right button throws while looking", Mouse(true, new(-20, 0), right: true), new[] { "hit1", "Mouse X-" } },
+        { "a free mouse neither looks nor strikes", Mouse(false, new(30, 30), left: true, right: true), Array.Empty<string>() },
+        { "pad sticks", Pad(s => { s.PadAxes[(int)PadAxis.LeftX] = 0.8f; s.PadAxes[(int)PadAxis.LeftY] = -0.9f; s.PadAxes[(int)PadAxis.RightX] = -0.5f; s.PadAxes[(int)PadAxis.RightY] = 0.6f; }),
+            new[] { "Horizontal+", "Vertical+", "Mouse X-", "Mouse Y-" } },
+        { "pad stick inside the dead zone", Pad(s => { s.PadAxes[(int)PadAxis.LeftX] = 0.05f; s.PadAxes[(int)PadAxis.LeftY] = 0.1f; }), Array.Empty<string>() },
+        { "pad buttons", Pad(s => { foreach (var b in new[] { PadButton.A, PadButton.B, PadButton.X, PadButton.Y, PadButton.RightBumper, PadButton.LeftBumper }) s.PadHeld[(int)b] = true; }),
+            new[] { "Jump", "Crouch", "hit2", "hit1", "hit3", "Sprint", "Submit", "Cancel" } },
+        { "pad triggers", Pad(s => { s.PadAxes[(int)PadAxis.LeftTrigger] = 1f; s.PadAxes[(int)PadAxis.RightTrigger] = 0.9f; }), new[] { "Kick", "JumpAttack" } },
+        { "pad ignored when absent", new Func<DeviceSnapshot>(() => { var s = new DeviceSnapshot(); s.PadHeld[(int)PadButton.A] = true; s.PadAxes[(int)PadAxis.LeftX] = 1f; return s; })(), Array.Empty<string>() },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Default_bindings_write_the_expected_virtual_controls(string name, DeviceState state, string[] expected)
+    public void The_desktop_table_writes_the_expected_virtual_controls(string name, DeviceSnapshot state, string[] expected)
     {
         _ = name;
-        var v = DefaultBindings.Map(state);
+        var table = new BindingTable(DesktopBindings.Table);
+        table.Evaluate(state);
         var actual = new List<string>();
-        void Axis(string n, float x) { if (x > 0) actual.Add(n + "+"); else if (x < 0) actual.Add(n + "-"); }
-        void Button(string n, bool b) { if (b) actual.Add(n); }
-        Axis("Horizontal", v.Horizontal); Axis("Vertical", v.Vertical); Axis("Mouse X", v.MouseX); Axis("Mouse Y", v.MouseY);
-        Button("Jump", v.Jump); Button("Crouch", v.Crouch); Button("Sprint", v.Sprint);
-        Button("hit1", v.Hit1); Button("hit2", v.Hit2); Button("hit3", v.Hit3);
-        Button("Kick", v.Kick); Button("JumpAttack", v.JumpAttack); Button("Fire1", v.Fire1);
+        foreach (var c in table.Controls)
+        {
+            float a = table.Axis(c);
+            if (a > 0) actual.Add(c + "+");
+            else if (a < 0) actual.Add(c + "-");
+            if (table.Held(c)) actual.Add(c);
+        }
         Assert.Equal(expected.OrderBy(x => x), actual.OrderBy(x => x));
     }
 
     [Fact]
-    public void Written_controls_reach_the_engine_and_leave_on_screen_values_alone()
+    public void Mouse_look_turns_half_round_in_a_quarter_metre_and_a_held_stick_turns_alike_at_any_frame_rate()
+    {
+        var table = new BindingTable(DesktopBindings.Table);
+        // 25 cm at 800 counts per inch, in one frame's worth of motion: the camera turns 1.5° per unit.
+        table.Evaluate(Mouse(true, new(25f / 2.54f * 800f, 0f)));
+        Assert.InRange(table.Axis("Mouse X") * 1.5f, 170f, 190f);
+
+        float Turned(float frameTime)
+        {
+            float sum = 0f;
+            for (float t = 0f; t < 1f - 1e-4f; t += frameTime)
+            {
+                table.Evaluate(Pad(s => { s.PadAxes[(int)PadAxis.RightX] = 1f; s.FrameTime = frameTime; }));
+                sum += table.Axis("Mouse X");
+            }
+            return sum;
+        }
+        Assert.Equal(Turned(1f / 30f), Turned(1f / 144f), 0);
+    }
+
+    [Fact]
+    public void A_click_shorter_than_a_frame_still_presses_and_other_writers_keep_their_values()
     {
         var engine = new Engine(new EngineOptions { Log = new Log { WriteToConsole = false } });
+        var table = new BindingTable(DesktopBindings.Table);
         engine.Input.SetAxis("Horizontal", -0.5f, InputSource.Screen);
-        DefaultBindings.Write(DefaultBindings.Map(new DeviceState { Space = true, MouseRight = true, MouseDelta = new(10, 0) }), engine.Input);
+        var s = Mouse(true, Vector2.Zero);
+        s.MousePressed[0] = true;                 // down and up again before the frame was read
+        s.KeyHeld[(int)Key.Space] = true;
+        table.Apply(s, engine.Input);
         engine.Frame(1f / 60f);
+        Assert.True(engine.Input.GetButtonDown("hit2"));
         Assert.True(engine.Input.GetButtonDown("Jump"));
-        Assert.True(engine.Input.GetButton("hit1"));
-        Assert.Equal(1f, engine.Input.GetAxis("Mouse X"), 3);
         Assert.Equal(-0.5f, engine.Input.GetAxis("Horizontal"));   // the joystick's value survives an idle keyboard
+        table.Apply(Mouse(true, Vector2.Zero), engine.Input);
+        engine.Frame(1f / 60f);
+        Assert.False(engine.Input.GetButton("hit2"));
+    }
+
+    [Fact]
+    public void On_screen_buttons_name_their_keys()
+    {
+        Assert.Equal("LMB / J", DesktopBindings.KeyNames("hit2"));
+        Assert.Equal("Shift", DesktopBindings.KeyNames("Sprint"));
+        Assert.Equal("", DesktopBindings.KeyNames("Mouse X"));
     }
 
     [Fact]

@@ -97,13 +97,16 @@ public class MissionTests
         Assert.True(mh.MissionList[0].AIs.Skip(1).All(ai => ai.Controller!.ActiveSelf));
     }
 
-    [Fact]
-    public void Digit_one_resets_the_mission_progress()
+    [Theory]
+    [InlineData(false, 5, 2)]   // a player's 1 key leaves his progress alone
+    [InlineData(true, 1, 0)]    // with the developer keys it resets the missions
+    public void Digit_one_resets_the_mission_progress_only_with_the_developer_keys(bool dev, int mission, int rateSeen)
     {
         var fx = Start(s => { s.SetInt("CurrentMission", 5); s.SetInt("RateSeen", 2); });
+        GameOptions.Of(fx.Engine).DevKeys = dev;
         fx.Engine.Input.PressKey(Key.Alpha1);
         fx.Frames(1);
-        Assert.Equal((1, 0), (fx.Settings.GetInt("CurrentMission"), fx.Settings.GetInt("RateSeen")));
+        Assert.Equal((mission, rateSeen), (fx.Settings.GetInt("CurrentMission"), fx.Settings.GetInt("RateSeen")));
     }
 
     [Fact]
@@ -153,6 +156,36 @@ public class MissionTests
         fx.RealSeconds(0.2f);
         Assert.Equal(dialog, (string)fx.Engine.ReportSections["game"]()!["dialog"]!);
         Assert.Equal(mission + 1, fx.Settings.GetInt("CurrentMission"));
+    }
+
+    [Fact]
+    public void A_mission_is_won_once_however_many_deaths_follow_the_win()
+    {
+        var fx = Start(s => s.SetInt("CurrentMission", 2));
+        var gm = fx.Manager;
+        gm.CountDeadAI = fx.Missions.MissionList[1].AIs.Count;
+        gm.OnDeadAI();
+        gm.CountDeadAI++;
+        gm.OnDeadAI();
+        fx.RealSeconds(15f);
+        Assert.Equal("success", (string)fx.Engine.ReportSections["game"]()!["dialog"]!);
+        Assert.Equal(3, fx.Settings.GetInt("CurrentMission"));
+    }
+
+    [Fact]
+    public void Deaths_before_play_begins_count_for_nothing()
+    {
+        var fx = Start(s => s.SetInt("CurrentMission", 1));
+        var intro = fx.Missions.AIsForTweening[0].Controller!;
+        intro.GetComponent<HealthManager>()!.OnHit(1000);
+        fx.Frames(2);
+        Assert.Equal(0, fx.Manager.CountDeadAI);
+        Assert.True(fx.Engine.UI.ClickByText("Play"));
+        fx.GameSeconds(0.6f);
+        var gangster = fx.Missions.MissionList[0].AIs[0].Controller!;
+        gangster.GetComponent<HealthManager>()!.OnHit(1000);
+        fx.Frames(2);
+        Assert.Equal(1, fx.Manager.CountDeadAI);
     }
 
     [Fact]

@@ -32,6 +32,7 @@ sealed class SoldierFixture
             Point = Player.CreateChild("Point", new Vector3(0f, 1.2f, 0f));
             Point.Tag = GameTags.Point;
             Manager = s.CreateObject("Game Manager").AddComponent<GameManager>();
+            Manager.GamePlayed = true;   // the soldiers fight in play, not under the intro
             Handler = s.CreateObject("Game Handler").AddComponent<GameHandler>();
             Soldier = soldier(s);
             beforeFirstFrame?.Invoke(this);

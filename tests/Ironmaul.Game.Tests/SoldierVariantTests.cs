@@ -13,14 +13,30 @@ public class SoldierVariantTests
         });
 
     [Theory]
-    [InlineData(false, false)] // no target in the scene: it never looks the player up
-    [InlineData(true, true)]
-    public void Chases_only_the_target_the_scene_gives_it(bool assigned, bool chases)
+    [InlineData(false)] // no target given: it takes the hero in play
+    [InlineData(true)]
+    public void Chases_the_target_it_is_given_or_else_the_hero_in_play(bool assigned)
     {
         var f = Variant(new Vector3(0f, 0f, 12f), assigned);
         f.Seconds(1f);
-        Assert.Equal(chases, f.AI.follow);
-        Assert.Equal(chases, f.Soldier.Controller.Transform.Position.Z > 1f);
+        Assert.True(f.AI.follow);
+        Assert.True(f.Soldier.Controller.Transform.Position.Z > 1f);
+    }
+
+    [Fact]
+    public void A_target_switched_off_gives_way_to_the_hero_who_plays()
+    {
+        SceneObject other = null!;
+        var f = new SoldierFixture(s =>
+        {
+            // The scene's target is robot 0, switched off because robot 1 plays.
+            other = s.CreateObject("Robot 0");
+            other.Tag = GameTags.Player;
+            other.Transform.Position = new Vector3(0f, 0f, -12f);
+            return Soldiers.BuildVariant(s, Vector3.Zero, other.Transform);
+        }, new Vector3(0f, 0f, 12f), _ => other.SetActive(false));
+        f.Seconds(1f);
+        Assert.True(f.Soldier.Controller.Transform.Position.Z > 1f, "it chases the hero who plays");
     }
 
     [Fact]

@@ -54,9 +54,10 @@ public static class HeroRig
         var rig = rigObj.AddComponent<FreeLookCam>();
         rig.m_MoveSpeed = 3f;
         rig.m_TurnSpeed = 1.5f;
+        // The heading goes in as the look angle only: a turned root would hand its yaw to the pivot's
+        // angles at creation, and the rig would then look the heading twice over.
         rig.m_LookAngle = heading;
-        rigObj.Transform.Rotation = MathX.Euler(0f, heading, 0f);
-        rig.m_TransformTargetRot = rigObj.Transform.Rotation;
+        rig.m_TransformTargetRot = MathX.Euler(0f, heading, 0f);
         refs.Rig = rig;
         refs.MainCamera = camObj;
 
@@ -64,6 +65,9 @@ public static class HeroRig
         report.heroes = new List<SceneObject>(heroes);
 
         BuildControls(scene, refs, controlsParent);
+        rigObj.AddComponent<PlayCursor>().Controls = refs.ControlsRoot;
+        var hints = rigObj.AddComponent<ButtonKeyHints>();
+        foreach (var (name, b) in refs.Buttons) hints.Buttons.Add((b, name switch { "Kick Button" => "Kick", "Jump Attack Button" => "JumpAttack", _ => name }));
         refs.HealthBar = BuildHealthBar(hudParent ?? refs.ControlsRoot.Transform);
 
         foreach (var h in heroes)

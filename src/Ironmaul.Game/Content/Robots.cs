@@ -139,7 +139,7 @@ public static class Robots
 
         // Special attacks.
         var specials = hero.AddComponent<Custam_Attacks>();
-        specials.HammerPunchFx = ImpactTemplate(scene, "Ground Slam Fx", Color.FromHex("#c9b48a"), 60, 7f, 900f);
+        specials.HammerPunchFx = ImpactTemplate(scene, "Ground Slam Fx", Color.FromHex("#c9b48a"), 60, 7f, 900f).WithSlamBlast();
         specials.FxPos = fxPos.Transform;
         var jumpVolume = hero.CreateChild("Jump Attack Volume", new Vector3(0f, 0.6f, 0.6f));
         jumpVolume.Tag = GameTags.HammerJump;
@@ -158,6 +158,18 @@ public static class Robots
         var start = hero.AddComponent<player_Position>();
         start.playerPos = new List<Transform>();
         return hero;
+    }
+
+    /// <summary>Robot <paramref name="robotIndex"/> as a model only, for the menus: its parts and its idle
+    /// animation, no body, weapons or controls.</summary>
+    public static SceneObject BuildDisplay(Scene scene, int robotIndex, Vector3 position, float heading = 0f)
+    {
+        robotIndex = Math.Clamp(robotIndex, 0, Looks.Length - 1);
+        var robot = scene.CreateObject(Names[robotIndex]);
+        robot.Transform.SetPositionAndRotation(position, MathX.Euler(0f, heading, 0f));
+        robot.AddComponent<Animator>().Controller = BuildController(robotIndex);
+        BuildModel(robot, Looks[robotIndex]);
+        return robot;
     }
 
     /// <summary>Five start points around a spot, all facing the same way; the hero's start position picks one.</summary>

@@ -112,8 +112,8 @@ public static class Soldiers
         ai.StandOffset = new Vector3(0f, -0.6f, 0f);
         ai.StandDelay = 1.5f;
 
-        if (!variant)
-            foreach (var hb in body.Root.GetComponentsInChildren<HitBox>(true)) hb.AI = (CharacterAI)ai;
+        // The variant's parts forward strikes too: its own health alone never feels a hand-held hammer.
+        foreach (var hb in body.Root.GetComponentsInChildren<HitBox>(true)) hb.AI = ai;
 
         if (kind == SoldierKind.Shooter)
         {

@@ -5,12 +5,13 @@ namespace Ironmaul.Game;
 
 /// <summary>
 /// On a body part of an enemy soldier: a hammer touch (contact or trigger) reaches the soldier's
-/// <see cref="CharacterAI.getDamage(int)"/> with the hammer's damage value and hit effect. The soldier's
+/// <see cref="SoldierController.getDamage(int)"/> with the hammer's damage value and hit effect. The soldier's
 /// own hit guard, not this, makes a swing across several parts count once.
 /// </summary>
 public class HitBox : Behaviour
 {
-    public CharacterAI? AI;
+    /// <summary>The soldier the body part belongs to (either controller: the variant's parts are struck too).</summary>
+    public SoldierController? AI;
 
     protected override void OnContactBegin(Contact contact) =>
         Forward(contact.Other, contact.Point);

@@ -63,7 +63,9 @@ public abstract class SoldierController : Behaviour
 
     protected override void OnAfterAnimation()
     {
-        bool hasTarget = Target.Exists();
+        // A target that is gone or switched off (robot 0 when robot 1 plays) gives way to the hero in play.
+        if (!Target.Exists() || !Target!.Owner.ActiveInHierarchy) Target = Engine.FindWithTag(GameTags.Player)?.Transform ?? Target;
+        bool hasTarget = Target.Exists() && Target!.Owner.ActiveInHierarchy;
         float d = hasTarget ? Vector3.Distance(Target!.Position, Transform.Position) : float.PositiveInfinity;
         float stop = StoppingDistance;
 
@@ -88,6 +90,9 @@ public abstract class SoldierController : Behaviour
                         AttackTimer();
                     }
                     else if (d >= stop + ChaseBand) follow = true;
+                    // Shoved just out of reach of a hero who stands still, it steps back in rather
+                    // than wait beside him: the agent stops again on the stopping line.
+                    else if (!follow && agent != null && agent.IsActiveAndEnabled) agent.Destination = Target!.Position;
                 }
             }
         }
@@ -192,9 +197,10 @@ public abstract class SoldierController : Behaviour
     public void OnDeath()
     {
         var gm = GameManager.instance;
-        if (gm.Exists())
+        // Deaths before play begins (the intro squad knocked about under the menu) count for nothing.
+        if (gm.Exists() && gm!.GamePlayed)
         {
-            gm!.CountDeadAI++;
+            gm.CountDeadAI++;
             // Only the current mission's own enemies decide a mission win; level targets just count.
             // While a level objective is in play the level decides: a mission win there would stop
             // the clock under the level and its completion would never come.

@@ -125,8 +125,16 @@ public class GameHandler : Behaviour
     public void OnLevelSuccess()
     {
         UpdateKills();
-        if (IsLevelComplete) Invoke(nameof(OnLevelCompleteObj), 2f);
+        if (!IsLevelComplete) return;
+        Invoke(nameof(OnLevelCompleteObj), 2f);
+        // A pause opened now would hold the completion back and leave a pause under the panel.
+        CompletionPending = true;
+        var d = GameDialogs.instance;
+        if (d.Exists() && d!.PauseBtn.Exists()) d.PauseBtn!.SetActive(false);
     }
+
+    /// <summary>The level's targets are met and its completion is on its way (or shown): no pausing.</summary>
+    public bool CompletionPending { get; private set; }
 
     /// <summary>True when the current level's targets are all met.</summary>
     public bool IsLevelComplete => LevelTable.IsComplete(LevelOne, TannkKillCount, CarKillCount, HelicopterKillCount, EnemyKillCount);

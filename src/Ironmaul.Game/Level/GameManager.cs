@@ -74,11 +74,16 @@ public class GameManager : Behaviour
         // A mission number outside the list cannot be judged.
         if (list == null || m < 1 || m > list.Count) return;
         if (CountDeadAI < list[m - 1].AIs.Count) return;
+        // Further deaths after the win must not queue a second success (which would skip a mission).
+        if (missionWon) return;
+        missionWon = true;
         Time.TimeScale = 0.2f;
         Invoke(nameof(ResetTime), 2f);
         bool rate = (m == 3 || m == 8) && Settings.GetInt(GameKeys.RateSeen, 0) <= 1 && Settings.GetInt(GameKeys.Rated, 0) != 1;
         Invoke(rate ? nameof(OnRate) : nameof(OnSuccess), 5f);
     }
+
+    bool missionWon;
 
     public void ResetTime() => Time.TimeScale = 1f;
 
@@ -136,6 +141,8 @@ public class GameManager : Behaviour
 
     public void OnTapPause()
     {
+        // Not under the level-complete panel, nor while its completion is on its way.
+        if (GameHandler.handler.Exists() && GameHandler.handler!.CompletionPending) return;
         if (GameControls.Exists()) GameControls!.SetActive(false);
         if (MobileControls.Exists()) MobileControls!.SetActive(false);
         Time.TimeScale = 0f;

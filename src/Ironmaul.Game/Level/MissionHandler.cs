@@ -71,7 +71,8 @@ public class MissionHandler : Behaviour
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.Alpha1))
+        // A progress reset is a developer's key: a player pressing 1 must not lose his missions.
+        if (GameOptions.Of(Engine).DevKeys && Input.GetKeyDown(Key.Alpha1))
         {
             Settings.SetInt(GameKeys.CurrentMission, 1);
             Settings.SetInt(GameKeys.RateSeen, 0);

@@ -33,6 +33,9 @@ public class Custam_Attacks : Behaviour
     bool Begin(float cooldown)
     {
         if (attack_Delay > 0f) return false;
+        // A dead hero lies still: his body keeps this component, not the fight.
+        var health = GetComponent<HealthManager>();
+        if (health != null && !health.IsAlive) return false;
         attack_Delay = cooldown;
         return true;
     }

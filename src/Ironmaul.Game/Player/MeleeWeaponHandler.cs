@@ -146,7 +146,15 @@ public class MeleeWeaponHandler : Behaviour
     {
         if (m_Animator == null) return;
         var state = m_Animator.GetCurrentStateInfo(0);
-        foreach (var n in HitStateNames) if (state.IsName(n)) return;
+        foreach (var n in HitStateNames)
+        {
+            if (!state.IsName(n)) continue;
+            // Presses during a strike are dropped, not kept for after it.
+            strikePress.Take(Input, Time.FrameCount);
+            throwPress.Take(Input, Time.FrameCount);
+            specialPress.Take(Input, Time.FrameCount);
+            return;
+        }
 
         if (!HammerThrown && state.IsName("Hammer Throw") && state.NormalizedTime > ReleaseTime) ThrowHammer();
 
@@ -157,24 +165,42 @@ public class MeleeWeaponHandler : Behaviour
             Destroy(HPAFx, 1.5f);
         }
 
-        if (Input.GetButtonDown("hit2"))
+        // Each press is used up here, so a press dropped for standing in the air is not kept for later.
+        bool strike = strikePress.Take(Input, Time.FrameCount);
+        bool throwIt = throwPress.Take(Input, Time.FrameCount);
+        bool special = specialPress.Take(Input, Time.FrameCount);
+        // A strike or throw roots the hero: in the air that would hang him there, so it does nothing.
+        bool grounded = Character == null || Character.m_IsGrounded;
+        if (strike && grounded)
         {
             m_Animator.SetInteger("Attack", Random.Range(1, TotalHitType + 1));
             SetFrozen(true);
             Invoke(nameof(reset1), 2.2f);
             Invoke(nameof(resetHit), 0.2f);
         }
-        else if (Input.GetButtonDown("hit1"))
+        else if (throwIt && grounded && !strike)
         {
             m_Animator.SetInteger("Attack", TotalHitType + 1);
             Invoke(nameof(resetHit), 0.2f);
         }
-        else if (Input.GetButtonDown("hit3"))
+        else if (special && !strike && !throwIt)
         {
             m_Animator.SetInteger("Attack", 6);
             Invoke(nameof(resetHit), 0.2f);
             Invoke(nameof(PlayAttackAudiio), 1.2f);
         }
+    }
+
+    readonly ButtonLatch strikePress = new("hit2"), throwPress = new("hit1"), specialPress = new("hit3");
+
+    MyThirdPersonCharacter? Character => GetComponent<MyThirdPersonCharacter>();
+
+    // After the frame's physics steps: presses that met no step wait for the next one.
+    protected override void OnFrame()
+    {
+        strikePress.Frame(Input, Time.FrameCount);
+        throwPress.Frame(Input, Time.FrameCount);
+        specialPress.Frame(Input, Time.FrameCount);
     }
 
     void SetFrozen(bool frozen)

@@ -64,6 +64,13 @@ public sealed class Input
         if (button is >= 0 and < PointerButtons) pointer[button].Presses++;
     }
 
+    /// <summary>The game asks for the cursor to be captured (play: the mouse looks); menus and dialogs leave it false.</summary>
+    public bool WantsCursorCaptured { get; set; }
+    /// <summary>Set by the device layer: the cursor is captured now.</summary>
+    public bool CursorCaptured { get; set; }
+    /// <summary>Set by the device layer: the last device used was the keyboard or mouse (not touch or a pad).</summary>
+    public bool KeyboardInUse { get; set; }
+
     /// <summary>True when any key, button or pointer went down this frame.</summary>
     public bool AnyDown { get; private set; }
 

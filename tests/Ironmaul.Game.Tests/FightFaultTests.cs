@@ -1,0 +1,173 @@
+using System.Numerics;
+using Ironmaul.Game.Content;
+using Ironmaul.Platform;
+
+namespace Ironmaul.Game.Tests;
+
+/// <summary>Presses that must not be lost, and the faults found in play, each mended.</summary>
+public class FightFaultTests
+{
+    /// <summary>Strikes that came of a series of single-frame presses at a time scale, one every couple of seconds.</summary>
+    static int StrikesTaken(float timeScale, int presses)
+    {
+        var f = new HeroFixture().Settle();
+        f.Engine.Time.TimeScale = timeScale;
+        int taken = 0;
+        for (int i = 0; i < presses; i++)
+        {
+            // Presses land in every phase of the physics clock: at 1/60 s frames and 0.2 a step comes every sixth frame.
+            f.Engine.Frames(i % 7, 1f / 60f);
+            f.Input.PressButton("hit2");
+            bool struck = false;
+            for (int k = 0; k < 10 && !struck; k++)
+            {
+                f.Engine.Frame(1f / 60f);
+                struck = f.Animator.GetInteger("Attack") is >= 1 and <= 3;
+            }
+            if (struck) taken++;
+            // Back on his feet and free before the next press.
+            int guard = 0;
+            while ((f.State != "Grounded" || f.Body.Constraints == BodyConstraints.FreezeAll) && guard++ < 4000) f.Engine.Frame(1f / 60f);
+        }
+        return taken;
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.2f)]
+    public void Every_strike_press_is_taken_at_full_speed_and_in_slow_motion(float timeScale)
+    {
+        Assert.Equal(12, StrikesTaken(timeScale, 12));
+    }
+
+    [Fact]
+    public void A_press_met_by_several_steps_in_one_frame_strikes_once()
+    {
+        var f = new HeroFixture().Settle();
+        f.Press("hit2");
+        f.Engine.Frame(0.1f);   // five physics steps
+        f.GameSeconds(0.25f);
+        Assert.Equal(0, f.Animator.GetInteger("Attack"));
+        // One strike: "reset1" frees the hero 2.2 s after it, not later.
+        f.GameSeconds(2.05f);
+        Assert.NotEqual(BodyConstraints.FreezeAll, f.Body.Constraints);
+    }
+
+    [Fact]
+    public void A_strike_or_throw_pressed_in_the_air_does_nothing_and_is_not_kept_for_the_landing()
+    {
+        var f = new HeroFixture().Settle();
+        f.Press("Jump");
+        Assert.True(f.FramesUntil(() => !f.Character.m_IsGrounded && f.Hero.Transform.Position.Y > 0.5f, 30));
+        f.Press("hit2");
+        f.Frames(2);
+        f.Press("hit1");
+        f.Frames(2);
+        Assert.Equal(0, f.Animator.GetInteger("Attack"));
+        Assert.NotEqual(BodyConstraints.FreezeAll, f.Body.Constraints);
+        Assert.True(f.FramesUntil(() => f.Character.m_IsGrounded, 200), "he lands");
+        f.Frames(10);
+        Assert.Equal(0, f.Animator.GetInteger("Attack"));
+        Assert.NotEqual(BodyConstraints.FreezeAll, f.Body.Constraints);
+    }
+
+    [Fact]
+    public void A_dead_hero_neither_kicks_nor_slams()
+    {
+        var f = new HeroFixture().Settle();
+        f.Health.OnHit(Robots.HeroHP);
+        f.Frames(2);
+        f.Specials.KickAttack();
+        f.Specials.Jump_Attack();
+        Assert.Equal(0f, f.Specials.attack_Delay);
+        f.GameSeconds(2.5f);
+        Assert.NotEqual("kick", f.State);
+        Assert.DoesNotContain(f.Engine.ActiveScene.AllObjects(), o => o.Name.StartsWith("Ground Slam Fx") && o.ActiveInHierarchy && !o.IsTemplate);
+    }
+
+    [Fact]
+    public void A_fighter_shoved_just_out_of_reach_of_a_still_hero_steps_back_in_and_strikes()
+    {
+        SoldierParts? s = null;
+        var f = new HeroFixture(scene => s = Soldiers.BuildFighter(scene, new Vector3(0f, 0f, 5f), heading: 180f)).Settle();
+        Assert.True(f.FramesUntil(() => Vector3.Distance(s!.Controller.Transform.Position, f.Hero.Transform.Position) <= Soldiers.StoppingDistance, 400));
+        // Put him between the stopping distance and the chase band, as a strike's shove does.
+        var away = Vector3.Normalize(HeroFixture.Flat(s!.Controller.Transform.Position - f.Hero.Transform.Position));
+        s.Controller.Transform.Position = HeroFixture.Flat(f.Hero.Transform.Position) + away * (Soldiers.StoppingDistance + 0.35f);
+        int hp = f.Health.hp;
+        Assert.True(f.FramesUntil(() => f.Health.hp < hp, (int)(6f / HeroFixture.Dt)), "he strikes again within a few seconds");
+    }
+
+    [Fact]
+    public void A_variant_gangster_is_hurt_and_knocked_down_by_a_held_strike()
+    {
+        SoldierParts? s = null;
+        var f = new HeroFixture(scene => s = Soldiers.BuildVariant(scene, new Vector3(0f, 0f, 1.3f), null, heading: 180f).WithAlert(0f)).Settle();
+        var health = s!.Controller.GetComponent<HealthManager>()!;
+        for (int i = 0; i < 3 && health.hp == Soldiers.SoldierHP; i++)
+        {
+            f.Press("hit2");
+            f.GameSeconds(2.4f);
+        }
+        Assert.True(health.hp < Soldiers.SoldierHP, "the held hammer hurts him");
+    }
+
+    [Fact]
+    public void The_pause_is_gone_once_a_level_is_won_and_cannot_hold_its_completion_back()
+    {
+        var fx = new LevelFixture(st => st.SetInt(GameKeys.SelectedLevel, 3)).Load();
+        fx.Frames(5);
+        Assert.True(fx.Engine.UI.ClickByText("Play"));
+        fx.GameSeconds(0.6f);
+        fx.Handler.EnemyKillCount = 2;
+        fx.Handler.EnemyKillCount++;
+        fx.Handler.OnLevelSuccess();
+        Assert.False(fx.Dialogs.PauseBtn!.ActiveInHierarchy);
+        fx.Manager.OnTapPause();                  // Escape or a stale click in the last two seconds
+        Assert.Equal(1f, fx.Engine.Time.TimeScale);
+        fx.GameSeconds(2.1f);
+        Assert.Equal("levelComplete", fx.Handler.OpenDialog);
+        Assert.Equal(0f, fx.Engine.Time.TimeScale);
+        fx.Manager.OnTapPause();
+        Assert.Equal("levelComplete", fx.Handler.OpenDialog);
+        Assert.Equal(0f, fx.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Escape_pauses_play_and_frees_the_cursor_and_again_resumes()
+    {
+        var fx = new LevelFixture(st => st.SetInt(GameKeys.SelectedLevel, 3)).Load();
+        fx.Frames(5);
+        Assert.False(fx.Engine.Input.WantsCursorCaptured);   // the intro's play button wants clicking
+        Assert.True(fx.Engine.UI.ClickByText("Play"));
+        fx.Frames(3);
+        Assert.True(fx.Engine.Input.WantsCursorCaptured);
+        fx.Engine.Input.PressKey(Key.Escape);
+        fx.Frames(1);
+        Assert.Equal("paused", fx.Handler.OpenDialog);
+        Assert.Equal(0f, fx.Engine.Time.TimeScale);
+        Assert.False(fx.Engine.Input.WantsCursorCaptured);
+        fx.Frames(2);
+        fx.Engine.Input.PressKey(Key.Escape);
+        fx.Frames(2);
+        Assert.Equal("none", fx.Handler.OpenDialog);
+        Assert.Equal(1f, fx.Engine.Time.TimeScale);
+        Assert.True(fx.Engine.Input.WantsCursorCaptured);
+    }
+
+    [Theory]
+    [InlineData("Vark Scene")]
+    [InlineData("Vark Scene 1")]
+    public void The_camera_starts_behind_the_hero_in_both_districts(string scene)
+    {
+        var fx = new LevelFixture().Load(scene);
+        fx.Frames(5);
+        Assert.True(fx.Engine.UI.ClickByText("Play"));
+        fx.Frames(10);
+        var hero = fx.Engine.FindWithTag(GameTags.Player)!.Transform;
+        var cam = fx.Engine.FindWithTag(GameTags.MainCamera)!.Transform;
+        var look = Vector3.Normalize(HeroFixture.Flat(cam.Forward));
+        Assert.True(Vector3.Dot(look, Vector3.Normalize(HeroFixture.Flat(hero.Forward))) > 0.95f, $"camera looks {look}, hero faces {hero.Forward}");
+        Assert.True(Vector3.Dot(HeroFixture.Flat(hero.Position - cam.Position), look) > 2f, "the camera is behind him");
+    }
+}
