@@ -25,8 +25,12 @@ public static class Soldiers
     public const int BulletLayer = 14;
 
     public const int SoldierHP = 100;
-    public const int HandDamage = 10;
-    public const int BulletDamage = 5;
+    // Tuned so a newcomer wins the first soldier level: a lone fighter costs a fifth of the hero's health
+    // at most, a shooter's stray shots a little each.
+    public const int HandDamage = 7;
+    public const int BulletDamage = 4;
+    /// <summary>Seconds between a shooter's shots, and how far he shoots.</summary>
+    public const float ShotInterval = 1.6f, ShotRange = 15f;
     public const float StoppingDistance = 1.2f;
     public const float FighterAlert = 22f;
     public const float BulletSpeed = 60f;
@@ -123,8 +127,8 @@ public static class Soldiers
             gun.bulletRef = body.Muzzle;
             gun.bulletSpeed = BulletSpeed;
             gun.maximumLookDistance = 30f;
-            gun.maximumAttackDistance = 18f;
-            gun.shotInterval = 0.9f;
+            gun.maximumAttackDistance = ShotRange;
+            gun.shotInterval = ShotInterval;
         }
 
         var marker = controller.CreateChild("Minimap Marker", new Vector3(0f, 0.1f, 0f)).AddComponent<MinimapMarker>();

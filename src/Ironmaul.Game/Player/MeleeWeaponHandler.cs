@@ -215,9 +215,9 @@ public class MeleeWeaponHandler : Behaviour
     public void ThrowHammer()
     {
         if (!Hammer.Exists()) return;
-        Log.Info(Owner.Name);
+        Log.Debug(Owner.Name);
         SetFrozen(true);
-        Log.Info("hammer threw: " + Seconds(Time.GameTime));
+        Log.Debug("hammer threw: " + Seconds(Time.GameTime));
 
         Hammer!.SetParent(null, true);
         if (HammerRefOnThrow.Exists()) Hammer.Rotation = HammerRefOnThrow!.Rotation;
@@ -258,11 +258,11 @@ public class MeleeWeaponHandler : Behaviour
         float speed = rb.Velocity.Length();
         if (speed > pullMagnitude)
         {
-            Log.Info(speed.ToString(CultureInfo.InvariantCulture));
+            Log.Debug(speed.ToString(CultureInfo.InvariantCulture));
             return;
         }
         if (StartPulling) return;
-        Log.Info("hammer pull: " + Seconds(Time.GameTime));
+        Log.Debug("hammer pull: " + Seconds(Time.GameTime));
         allowReturn = false;
         StartPulling = true;
     }
@@ -290,7 +290,7 @@ public class MeleeWeaponHandler : Behaviour
 
     public void ResetHammer()
     {
-        Log.Info("hammer reset: " + Seconds(Time.GameTime));
+        Log.Debug("hammer reset: " + Seconds(Time.GameTime));
         if (Hammer.Exists())
         {
             var rb = HammerBody;
@@ -305,7 +305,7 @@ public class MeleeWeaponHandler : Behaviour
         HammerThrown = false;
         allowReturn = false;
         StartPulling = false;
-        Log.Info("hammer reset:  done ");
+        Log.Debug("hammer reset:  done ");
         Invoke(nameof(getfree), 1.5f);
     }
 
