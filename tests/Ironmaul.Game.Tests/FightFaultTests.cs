@@ -279,4 +279,29 @@ public class FightFaultTests
         Assert.True(p.Z > start.Z + 5f, $"he ran on towards the edge: {p}");
         Assert.True(p.Z < CityLayout.HalfSize + 40f && p.Y > -0.5f, $"he is still in the district: {p}");
     }
+
+    // Keys and a mouse cannot aim the body finely: a soldier beside or behind the hero within arm's
+    // reach is turned to as the strike starts, whichever swing it is.
+    [Theory]
+    [InlineData(90f, 1)]
+    [InlineData(-90f, 2)]
+    [InlineData(160f, 1)]
+    [InlineData(-120f, 3)]
+    public void A_strike_turns_the_hero_to_a_soldier_beside_or_behind_him(float angle, int clip)
+    {
+        SoldierParts soldier = null!;
+        float rad = angle * MathF.PI / 180f;
+        var f = new HeroFixture(scene =>
+        {
+            soldier = Soldiers.BuildFighter(scene, new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad)) * 1.3f, heading: angle + 180f);
+            soldier.AI.AlertArea = 0f;
+        }).Settle();
+        var health = soldier.Controller.GetComponent<HealthManager>()!;
+        for (int s = 0; ; s++)
+            if (new System.Random(s).Next(1, 4) == clip) { f.Engine.Random.Reseed(s); break; }
+        f.Press("hit2");
+        Assert.True(f.FramesUntil(() => f.State.StartsWith("Melee"), 10));
+        Assert.True(f.FramesUntil(() => f.State == "Grounded", 120));
+        Assert.Equal(Soldiers.SoldierHP - Robots.HammerDamage, health.hp);
+    }
 }

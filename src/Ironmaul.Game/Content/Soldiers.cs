@@ -25,10 +25,10 @@ public static class Soldiers
     public const int BulletLayer = 14;
 
     public const int SoldierHP = 100;
-    // Tuned so a newcomer wins the first soldier level: a lone fighter costs a fifth of the hero's health
-    // at most, a shooter's stray shots a little each.
-    public const int HandDamage = 7;
-    public const int BulletDamage = 4;
+    // Tuned so a newcomer wins the first soldier level: a clumsy fight with one fighter (fifteen seconds
+    // or so, a blow every two) costs about a third of the hero's health, a shooter's stray shots a little each.
+    public const int HandDamage = 4;
+    public const int BulletDamage = 3;
     /// <summary>Seconds between a shooter's shots, and how far he shoots.</summary>
     public const float ShotInterval = 1.6f, ShotRange = 15f;
     public const float StoppingDistance = 1.2f;

@@ -57,6 +57,7 @@ public class HealthManager : Behaviour
                 Instantiate(giver.HitFx!, col.Points.Count > 0 ? col.Points[0] : col.Point, col.OtherTransform.Rotation);
             hp -= giver.DamageToGive;
             RefreshBar();
+            Log.Debug($"{Owner.Name} hurt {giver.DamageToGive} by {other.Name}, {hp} left");
             // A bullet has already reached the actor: it came from back along its flight.
             var from = col.OtherTransform.Position;
             var v = col.RigidBody?.Velocity ?? Vector3.Zero;

@@ -173,6 +173,7 @@ public class MeleeWeaponHandler : Behaviour
         bool grounded = Character == null || Character.m_IsGrounded;
         if (strike && grounded)
         {
+            FaceNearestFoe();
             m_Animator.SetInteger("Attack", Random.Range(1, TotalHitType + 1));
             SetFrozen(true);
             Invoke(nameof(reset1), 2.2f);
@@ -189,6 +190,33 @@ public class MeleeWeaponHandler : Behaviour
             Invoke(nameof(resetHit), 0.2f);
             Invoke(nameof(PlayAttackAudiio), 1.2f);
         }
+    }
+
+    /// <summary>A soldier this close when a strike starts is turned to, so the swing meets him.</summary>
+    public float StrikeAssistRange = 2.4f;
+
+    /// <summary>
+    /// Turns the hero to the nearest soldier within arm's reach (any side): with keys and a mouse a player
+    /// cannot aim the body finely, and a soldier who stepped round beside him would never be hit.
+    /// </summary>
+    void FaceNearestFoe()
+    {
+        var me = Transform.Position;
+        Transform? best = null;
+        float bestD = StrikeAssistRange * StrikeAssistRange;
+        foreach (var s in Engine.ActiveScene.FindComponents<SoldierController>())
+        {
+            if (!s.IsActiveAndEnabled) continue;
+            var at = s.ThisRagdol.Exists() && !s.followAgent && s.Pelvis.Exists() ? s.Pelvis! : s.Transform;
+            var d = at.Position - me;
+            d.Y = 0f;
+            float dd = d.LengthSquared();
+            if (dd < bestD && dd > 1e-4f) { bestD = dd; best = at; }
+        }
+        if (best == null) return;
+        var look = best.Position - me;
+        look.Y = 0f;
+        Transform.Rotation = MathX.LookRotation(Vector3.Normalize(look), Vector3.UnitY);
     }
 
     readonly ButtonLatch strikePress = new("hit2"), throwPress = new("hit1"), specialPress = new("hit3");
