@@ -36,6 +36,9 @@ public sealed class UISystem
     /// <summary>Raised once each time Escape (back) goes down.</summary>
     public event Action? BackPressed;
 
+    /// <summary>A button was clicked with the pointer (not by keys or a script); a recording listens.</summary>
+    public event Action<Button>? PointerClicked;
+
     /// <summary>The top-most element under the pointer that takes the pointer (a button, an on-screen control or a blocker).</summary>
     public UIElement? HoveredElement => hovered;
     /// <summary>The button the pointer went down on, until it is released.</summary>
@@ -181,8 +184,9 @@ public sealed class UISystem
             pressed = null;
         }
 
+        bool byPointer = click != null;
         Keyboard(input, ref click);
-        if (click != null) Click(click);
+        if (click != null && Click(click) && byPointer) PointerClicked?.Invoke(click);
     }
 
     void Keyboard(Input input, ref Button? click)
