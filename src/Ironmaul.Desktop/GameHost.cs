@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Ironmaul.Game;
 using Ironmaul.Platform;
 
@@ -64,6 +65,7 @@ public static class GameHost
             };
             engineOptions.Services.Add(new GameOptions { DevKeys = options.Dev });
             engine = new Engine(engineOptions);
+            engine.ReportSections["version"] = () => JsonValue.Create(GameVersion.Text);
             driver.Attach(engine);
 
             try

@@ -33,12 +33,24 @@ public sealed class WindowDriver : HostDriver
         SetConfigFlags(flags);
         InitWindow(Math.Max(160, options.Width), Math.Max(120, options.Height), "Ironmaul");
         open = true;
+        SetIcon(log);
         SetExitKey(KeyboardKey.Null);           // Escape is the game's back key
         SetTargetFPS(60);
         if (options.Fullscreen) ToggleFullscreen();
         renderer.Load();
         ui.Load(log);
         loaded = true;
+    }
+
+    /// <summary>The window's icon from ironmaul.png beside the program; without it the window keeps the default.</summary>
+    static void SetIcon(Log log)
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "ironmaul.png");
+        if (!File.Exists(path)) { log.Info($"no window icon at {path}"); return; }
+        var icon = LoadImage(path);
+        if (icon.Width == 0) { log.Warning($"the window icon {path} could not be read"); return; }
+        SetWindowIcon(icon);
+        UnloadImage(icon);
     }
 
     public override void Attach(Engine engine)

@@ -30,7 +30,6 @@ public static class CityLayout
     public const float HalfSize = 100f;
     public const float StreetSpacing = 40f;
     public const float StreetWidth = 12f;
-    public const float HelicopterHeight = 14f;
 
     /// <summary>Centre lines of the streets, the same along x and z.</summary>
     public static readonly float[] Streets = { -80f, -40f, 0f, 40f, 80f };
@@ -52,13 +51,9 @@ public static class CityLayout
         "Vark Scene",
         HeroStart: V(0f, -90f),
         HeroHeading: 0f,
-        Tanks: new[] { V(-40f, -60f), V(40f, -20f), V(-40f, 40f), V(40f, 80f) },
-        Helicopters: new[]
-        {
-            V(-20f, -70f, HelicopterHeight), V(20f, -10f, HelicopterHeight), V(-60f, 30f, HelicopterHeight),
-            V(60f, 60f, HelicopterHeight), V(0f, 90f, HelicopterHeight),
-        },
-        Cars: new[] { V(0f, -60f), V(0f, -20f), V(0f, 20f), V(0f, 60f), V(80f, 0f), V(-80f, -30f) },
+        Tanks: VehicleRoutes.TanksNorthSouth.Select(r => r.Start).ToArray(),
+        Helicopters: VehicleRoutes.HelicoptersNorthSouth.Select(r => r.Start).ToArray(),
+        Cars: VehicleRoutes.TrafficNorthSouth.Select(r => r.Start).ToArray(),
         EnemyGroups: new[] { Squad(-40f, -30f), Squad(40f, 10f), Squad(-80f, 60f), Squad(80f, -60f), Squad(0f, 80f) },
         MissionEnemies: new[] { V(-4f, -70f), V(4f, -70f), V(-40f, -80f), V(40f, -80f), V(40f, 40f), V(-40f, 0f), V(80f, 40f), V(-80f, -60f) },
         IntroEnemies: new[] { V(-3f, -78f), V(3f, -78f) });

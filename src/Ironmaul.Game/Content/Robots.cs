@@ -139,7 +139,7 @@ public static class Robots
 
         // Special attacks.
         var specials = hero.AddComponent<Custam_Attacks>();
-        specials.HammerPunchFx = ImpactTemplate(scene, "Ground Slam Fx", Color.FromHex("#c9b48a"), 60, 7f, 900f);
+        specials.HammerPunchFx = ImpactTemplate(scene, "Ground Slam Fx", Color.FromHex("#c9b48a"), 60, 7f, 900f).WithSlamBlast();
         specials.FxPos = fxPos.Transform;
         var jumpVolume = hero.CreateChild("Jump Attack Volume", new Vector3(0f, 0.6f, 0.6f));
         jumpVolume.Tag = GameTags.HammerJump;

@@ -12,22 +12,14 @@ public static class VarkScene
 {
     public static void Build(Scene scene) => Build(scene, CityLayout.For(scene.Name));
 
-    static readonly Color TankGreen = Color.FromHex("#5b6b3a");
-    static readonly Color HeliGrey = Color.FromHex("#3d4a5c");
-    static readonly Color[] CarColours =
-    {
-        Color.FromHex("#e8c547"), Color.FromHex("#d9534f"), Color.FromHex("#5bc0de"),
-        Color.FromHex("#f0f0f0"), Color.FromHex("#8e6cc4"), Color.FromHex("#5cb85c"),
-    };
-
     public static void Build(Scene scene, DistrictLayout layout)
     {
         BuildGround(scene, layout);
         var heroes = BuildHeroes(scene, layout);
         var targets = scene.CreateObject("Targets");
-        var tanks = Slots(targets, "Tanks", "Tank", layout.Tanks, TankModel);
-        var helis = Slots(targets, "Helicopters", "Helicopter", layout.Helicopters, HelicopterModel);
-        var cars = Slots(targets, "Cars", "Car", layout.Cars, CarModel);
+        var vehicles = DistrictVehicles.Build(scene, targets);
+        DistrictVehicles.FitHeroes(heroes);
+        var (tanks, helis, cars) = (vehicles.Tanks, vehicles.Helicopters, vehicles.Cars);
         var groups = EnemyPlacement.FillGroups(targets, layout);
 
         var ui = GameplayUi.Build(scene);
@@ -117,56 +109,6 @@ public static class VarkScene
             list.Add(hero);
         }
         return list;
-    }
-
-    // ---- targets ----
-    static List<SceneObject> Slots(SceneObject parent, string groupName, string name, Vector3[] spots, Action<SceneObject, int> model)
-    {
-        var group = parent.CreateChild(groupName);
-        var list = new List<SceneObject>();
-        for (int i = 0; i < spots.Length; i++)
-        {
-            var slot = group.CreateChild($"{name} {i + 1}", spots[i]);
-            model(slot, i);
-            slot.SetActive(false);
-            list.Add(slot);
-        }
-        return list;
-    }
-
-    static void TankModel(SceneObject slot, int i)
-    {
-        slot.Tag = GameTags.Tank;
-        Shapes.Part(slot.Transform, "Hull", MeshKind.Cube, new Vector3(0f, 0.8f, 0f), new Vector3(3.4f, 1.2f, 5.2f), TankGreen);
-        Shapes.Part(slot.Transform, "Turret", MeshKind.Cube, new Vector3(0f, 1.8f, -0.3f), new Vector3(2.2f, 0.9f, 2.4f), TankGreen * 0.85f);
-        Shapes.Part(slot.Transform, "Barrel", MeshKind.Cylinder, new Vector3(0f, 1.8f, 2.2f), new Vector3(0.3f, 1.5f, 0.3f), Color.FromHex("#2e3520"))
-            .Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-        Marker(slot, MinimapIcon.Tank, Color.FromHex("#9acd32"));
-    }
-
-    static void HelicopterModel(SceneObject slot, int i)
-    {
-        Shapes.Part(slot.Transform, "Cabin", MeshKind.Sphere, Vector3.Zero, new Vector3(2.4f, 2.2f, 3.6f), HeliGrey);
-        Shapes.Part(slot.Transform, "Tail", MeshKind.Cube, new Vector3(0f, 0.3f, -3.2f), new Vector3(0.4f, 0.4f, 3.6f), HeliGrey);
-        Shapes.Part(slot.Transform, "Rotor", MeshKind.Cube, new Vector3(0f, 1.3f, 0f), new Vector3(7f, 0.08f, 0.35f), Color.FromHex("#1e1e1e"));
-        Shapes.Part(slot.Transform, "Rotor 2", MeshKind.Cube, new Vector3(0f, 1.3f, 0f), new Vector3(0.35f, 0.08f, 7f), Color.FromHex("#1e1e1e"));
-        Marker(slot, MinimapIcon.Helicopter, Color.FromHex("#ff6f3c"));
-    }
-
-    static void CarModel(SceneObject slot, int i)
-    {
-        slot.Tag = GameTags.Traffic;
-        var c = CarColours[i % CarColours.Length];
-        Shapes.Part(slot.Transform, "Body", MeshKind.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(1.9f, 0.8f, 4.2f), c);
-        Shapes.Part(slot.Transform, "Roof", MeshKind.Cube, new Vector3(0f, 1.25f, -0.2f), new Vector3(1.7f, 0.6f, 2.2f), c * 0.8f);
-        Marker(slot, MinimapIcon.Car, Color.FromHex("#4fc3f7"));
-    }
-
-    static void Marker(SceneObject target, MinimapIcon icon, Color colour)
-    {
-        var m = target.CreateChild("Minimap Marker", new Vector3(0f, 0.1f, 0f)).AddComponent<MinimapMarker>();
-        m.Icon = icon;
-        m.Color = colour;
     }
 
     static SmoothFollow BuildIntroCamera(Scene scene, DistrictLayout layout)
