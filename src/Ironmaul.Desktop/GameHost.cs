@@ -42,7 +42,15 @@ public static class GameHost
 
         Engine? engine = null;
         IAnalyticsSink analytics;
-        try { analytics = new JsonLinesAnalyticsSink(Path.Combine(state, Path.GetFileName(GamePaths.Analytics)), () => engine?.Time.GameTime ?? 0); }
+        string analyticsFile = Path.Combine(state, Path.GetFileName(GamePaths.Analytics));
+        try
+        {
+            analytics = new JsonLinesAnalyticsSink(analyticsFile, () => engine?.Time.GameTime ?? 0)
+            {
+                // The player's switch on the privacy panel.
+                WriteToFile = () => engine == null || AnalyticsToggle.IsOn(engine.Settings),
+            };
+        }
         catch (Exception e)
         {
             log.Warning($"analytics file cannot be written, events are kept in memory: {e.Message}");
@@ -63,7 +71,7 @@ public static class GameHost
                 Analytics = analytics,
                 Catalogue = catalogue,
             };
-            engineOptions.Services.Add(new GameOptions { DevKeys = options.Dev });
+            engineOptions.Services.Add(new GameOptions { DevKeys = options.Dev, AnalyticsFile = Path.GetFullPath(analyticsFile) });
             engine = new Engine(engineOptions);
             engine.ReportSections["version"] = () => JsonValue.Create(GameVersion.Text);
             driver.Attach(engine);

@@ -160,6 +160,18 @@ public static class Robots
         return hero;
     }
 
+    /// <summary>Robot <paramref name="robotIndex"/> as a model only, for the menus: its parts and its idle
+    /// animation, no body, weapons or controls.</summary>
+    public static SceneObject BuildDisplay(Scene scene, int robotIndex, Vector3 position, float heading = 0f)
+    {
+        robotIndex = Math.Clamp(robotIndex, 0, Looks.Length - 1);
+        var robot = scene.CreateObject(Names[robotIndex]);
+        robot.Transform.SetPositionAndRotation(position, MathX.Euler(0f, heading, 0f));
+        robot.AddComponent<Animator>().Controller = BuildController(robotIndex);
+        BuildModel(robot, Looks[robotIndex]);
+        return robot;
+    }
+
     /// <summary>Five start points around a spot, all facing the same way; the hero's start position picks one.</summary>
     public static List<Transform> StartPoints(Scene scene, Vector3 around, float heading, string name = "Hero Start Points")
     {
