@@ -108,6 +108,10 @@ public static class MainMenuScene
         pop.pop_up_text = doneText;
         scene.CreateObject("All Levels Check").AddComponent<AllLevelsNotice>().Notice = popUp;
 
+        var notice = MenuLook.Text(canvas, "Settings Notice", "", 20f, MenuLook.Accent, Anchor.TopRight, new Vector2(-24f, 20f), new Vector2(700f, 56f), TextAlign.Right);
+        notice.Wrap = true;
+        scene.CreateObject("Settings Notice Check").AddComponent<SettingsNoticeLine>().Line = notice;
+
         var loading = MenuLook.LoadingOverlay(canvas);
 
         ms.loading = loading;
