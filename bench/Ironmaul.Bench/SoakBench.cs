@@ -43,6 +43,8 @@ public sealed class SoakBench : IBench
         var options = new EngineOptions { Seed = seed, Log = log, Catalogue = catalogue, SettingsPath = Path.Combine(dir, "settings.json") };
         options.Services.Add(new GameOptions());
         var engine = new Engine(options);
+        // A saved game with every level open, so the level list offers all ten; Next still walks them in order.
+        engine.Settings.SetInt(GameKeys.UnlockedLevel, GameKeys.LevelCount - 1);
         engine.LoadNow(entry);
         var player = new SoakPlayer(engine, seed);
 

@@ -35,7 +35,7 @@ sealed class SoakPlayer
     string lastDialog = "none";
 
     /// <summary>The longest a level is played before the player gives up and takes the next one (game seconds).</summary>
-    public double LevelBudget = 300;
+    public double LevelBudget = 180;
 
     public SoakPlayer(Engine engine, int seed)
     {
