@@ -180,6 +180,7 @@ public class FrontendTests
         fx.Frames(2);
         Assert.False(exit.ActiveSelf);
         Assert.True(fx.Engine.FindComponent<MainScene>()!.Playbtn!.ActiveSelf);
+        Assert.Equal("Play", fx.Engine.UI.FocusedButton?.Name);   // the menu takes the focus back
         fx.Engine.Input.PressKey(Key.Escape);
         fx.Frames(2);
         Assert.True(exit.ActiveSelf);
