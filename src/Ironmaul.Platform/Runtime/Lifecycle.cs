@@ -165,7 +165,7 @@ internal sealed class Lifecycle
         c.destroyed = true;
         if (c is Behaviour b)
         {
-            engine.Scheduler.Cancel(b, null);
+            engine.DelayedCalls.Cancel(b, null);
             engine.Sequences.StopAll(b);
         }
         if (wasCreated)

@@ -82,7 +82,7 @@ public sealed class SettingsStore : IDisposable
         if (path.Length == 0) throw new ArgumentException("The settings path is empty.", nameof(path));
 
         Path = IOPath.GetFullPath(path);
-        file = FinalTarget(Path);
+        file = FileFlags.FinalTarget(Path);
         folder = IOPath.GetDirectoryName(file)
             ?? throw new ArgumentException($"The settings path {path} names no file.", nameof(path));
         backupPath = file + ".bak";
@@ -298,7 +298,7 @@ public sealed class SettingsStore : IDisposable
         if (kind is not (FileKind.Regular or FileKind.Missing))
         {
             // Reading a FIFO waits for a writer forever; renaming over a device replaces it.
-            log.Error($"settings path {Path} is {Describe(kind)}, not a regular file; settings are kept in memory " +
+            log.Error($"settings path {Path} is {FileFlags.Describe(kind)}, not a regular file; settings are kept in memory " +
                       "this session and nothing is written there");
             writesDisabled = true;
             Notice = "Your settings cannot be saved: the settings path is not a regular file.";
@@ -423,29 +423,6 @@ public sealed class SettingsStore : IDisposable
 
     /// <summary>Settings are a few kilobytes; a file far larger is not one (and is not read into memory).</summary>
     internal const long MaxFileBytes = 16 << 20;
-
-    static string Describe(FileKind kind) => kind switch
-    {
-        FileKind.Fifo => "a FIFO",
-        FileKind.Socket => "a socket",
-        FileKind.CharacterDevice or FileKind.BlockDevice => "a device",
-        FileKind.Directory => "a folder",
-        _ => "not a regular file",
-    };
-
-    /// <summary>Where a path that may be a symbolic link (or a chain of them) finally leads; the path itself otherwise.</summary>
-    static string FinalTarget(string path)
-    {
-        try
-        {
-            var target = new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true);
-            return target == null ? path : IOPath.GetFullPath(target.FullName);
-        }
-        catch (IOException)
-        {
-            return path; // a loop of links: reading and writing report it
-        }
-    }
 
     void Take(SettingsData data)
     {
