@@ -145,8 +145,17 @@ public static partial class Robots
         return hero;
     }
 
-    /// <summary>Robot <paramref name="robotIndex"/>'s body built under <paramref name="root"/>, its nodes by name (a model only: no body, weapons or controls).</summary>
-    public static Model BuildModel(SceneObject root, int robotIndex) => BuildModel(root, Design(robotIndex));
+    /// <summary>Robot <paramref name="robotIndex"/> as a model only, for the menus: its parts and its idle
+    /// animation, no body, weapons or controls.</summary>
+    public static SceneObject BuildDisplay(Scene scene, int robotIndex, Vector3 position, float heading = 0f)
+    {
+        var design = Design(robotIndex);
+        var robot = scene.CreateObject(design.Name);
+        robot.Transform.SetPositionAndRotation(position, MathX.Euler(0f, heading, 0f));
+        robot.AddComponent<Animator>().Controller = BuildController(design);
+        BuildModel(robot, design);
+        return robot;
+    }
 
     static Model BuildModel(SceneObject root, RobotDesign design) => Model.Build(root, design.Body);
 
