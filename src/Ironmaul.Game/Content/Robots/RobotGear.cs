@@ -41,7 +41,17 @@ public static partial class Robots
         var flightGiver = flight.AddComponent<damageGiver>();
         flightGiver.DamageToGive = HammerDamage;
         flightGiver.HitFx = spark;
-        hammer.AddComponent<HammerFlight>().solid = head;
+        var flightFx = hammer.AddComponent<HammerFlight>();
+        flightFx.solid = head;
+        flightFx.WallMask = GameLayers.World;
+        // A bright streak behind the flying head, so the throw reads at a glance.
+        var trail = flight.AddComponent<LineRenderer>();
+        trail.StartWidth = 0.22f;
+        trail.EndWidth = 0.02f;
+        trail.StartColor = Color.FromHex("#fff3b0");
+        trail.EndColor = Color.FromHex("#ffb238").WithAlpha(0f);
+        trail.PositionCount = 0;
+        flightFx.trail = trail;
         Model.Build(hammer, design.Hammer);
         return hammer;
     }
