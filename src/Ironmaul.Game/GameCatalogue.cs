@@ -12,6 +12,9 @@ public static class GameCatalogue
         c.Add(GameScenes.VarkScene1, Content.VarkScene.Build);
         // A small scene to try the runtime and the controls in.
         c.Add("Sandbox", Content.SandboxScene.Build);
+        c.Add(Content.ShowcaseScene.Name, Content.ShowcaseScene.Build);
+        c.Add(GameScenes.DesignTest, Content.DesignTestScenes.Board);
+        c.Add(GameScenes.DesignTest2, Content.DesignTestScenes.LineUp);
         return c;
     }
 }
