@@ -280,7 +280,7 @@ public class LevelTests
     {
         var fx = Start(0);
         fx.Frames(1);
-        var map = fx.Engine.ActiveScene.FindComponent<Ironmaul.Game.Content.MinimapView>()!;
+        var map = fx.Engine.ActiveScene.FindComponent<Ironmaul.Game.MinimapView>()!;
         var dots = map.Dots.Where(d => d.Owner.ActiveSelf).ToList();
         // Level 0 keeps only the helicopter markers; every helicopter is north of the hero's start.
         Assert.Equal(fx.Handler.helicopters.Count, dots.Count);

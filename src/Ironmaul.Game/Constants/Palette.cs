@@ -18,6 +18,10 @@ public static class Palette
     public static readonly Color Panel = new(0.08f, 0.10f, 0.14f, 0.82f);
     public static readonly Color Dialog = new(0.10f, 0.12f, 0.17f, 0.95f);
     public static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
+    /// <summary>Small captions beside a figure (a counter's name).</summary>
+    public static readonly Color Caption = Muted * 1.6f;
+    /// <summary>The minimap's ground under its dots.</summary>
+    public static readonly Color MapGround = new(0.18f, 0.24f, 0.2f, 0.9f);
 
     // What each kind of target shows as.
     public static readonly Color Hero = Color.White;

@@ -10,7 +10,7 @@ namespace Ironmaul.Game.Content;
 /// </summary>
 public static class ShowcaseScene
 {
-    public const string Name = "WeaponShowcase";
+    public const string Name = GameScenes.WeaponShowcase;
     /// <summary>Metres between neighbouring stations along x.</summary>
     public const float Spacing = 14f;
     public const float PedestalHeight = 0.4f;
