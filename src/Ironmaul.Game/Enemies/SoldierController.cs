@@ -237,7 +237,7 @@ public abstract class SoldierController : Behaviour
         }
     }
 
-    static bool LevelInPlay => GameHandler.handler.Exists() && LevelTable.At(GameHandler.handler!.LevelOne) != null;
+    static bool LevelInPlay => GameHandler.handler.Exists() && GameHandler.handler!.LevelInPlay;
 
     bool IsCurrentMissionEnemy()
     {
