@@ -80,7 +80,10 @@ public sealed class Devices
             // Triggers rest at -1 and go to +1; read them as 0..1.
             s.PadAxes[(int)PadAxis.LeftTrigger] = (GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
             s.PadAxes[(int)PadAxis.RightTrigger] = (GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f;
-            foreach (var (_, rb) in padMap) if (IsGamepadButtonPressed(0, rb)) input.KeyboardInUse = false;
+            bool padUsed = false;
+            foreach (var (_, rb) in padMap) padUsed |= IsGamepadButtonPressed(0, rb);
+            for (int a = 0; a < 4; a++) padUsed |= MathF.Abs(s.PadAxes[a]) > 0.5f;
+            if (padUsed) { input.KeyboardInUse = false; input.DeviceInUse = InputDevice.Gamepad; }
         }
 
         // The cursor: captured while the game wants it and the window has focus.
@@ -123,8 +126,8 @@ public sealed class Devices
             if (s.MousePressed[0] && !s.MouseHeld[0]) input.PressPointer(0);
         }
         input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
-        if (touch) input.KeyboardInUse = false;
-        else if (keyboardUsed) input.KeyboardInUse = true;
+        if (touch) { input.KeyboardInUse = false; input.DeviceInUse = InputDevice.Touch; }
+        else if (keyboardUsed) { input.KeyboardInUse = true; input.DeviceInUse = InputDevice.KeyboardMouse; }
 
         Bindings.Apply(s, input);
     }

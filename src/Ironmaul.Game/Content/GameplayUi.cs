@@ -19,7 +19,7 @@ public sealed class GameplayUiRefs
     public Label FailedLine = null!;
     public Button SuccessHome = null!, SuccessNext = null!, SuccessRestart = null!;
     public Button FailedHome = null!, FailedRestart = null!;
-    public Button PausedResume = null!, PausedRestart = null!, PausedHome = null!;
+    public Button PausedResume = null!, PausedRestart = null!, PausedHome = null!, PausedControls = null!;
     public Button RateNow = null!, RateLater = null!;
     public SceneObject PlayButton = null!;
     public Label MC = null!;
@@ -144,9 +144,10 @@ public static class GameplayUi
         var pp = kit.Dialog(root, "Paused Panel", "Paused", Palette.Calm);
         ui.PausedPanel = pp.Root;
         ui.PausedResume = kit.Button(pp.Box, "Paused Resume", "Resume", Anchor.Center, InfoAt, new(260f, 62f), Palette.Good);
-        ui.PausedHome = kit.Button(pp.Box, "Paused Home", "Home", Palette.Muted);
-        ui.PausedRestart = kit.Button(pp.Box, "Paused Restart", "Restart", Palette.Calm);
-        kit.DialogButtons(theme.Gap, ui.PausedHome, ui.PausedRestart);
+        ui.PausedHome = kit.Button(pp.Box, "Paused Home", "Home", Palette.Muted, 150f);
+        ui.PausedControls = kit.Button(pp.Box, "Paused Controls", "Controls", Palette.Muted, 150f);
+        ui.PausedRestart = kit.Button(pp.Box, "Paused Restart", "Restart", Palette.Calm, 150f);
+        kit.DialogButtons(16f, ui.PausedHome, ui.PausedControls, ui.PausedRestart);
 
         // Rating prompt: five stars in a row over the buttons.
         var rp = kit.Dialog(root, "Rate Us Panel", "Enjoying Ironmaul?", theme.Accent);

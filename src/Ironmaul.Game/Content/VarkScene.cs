@@ -23,7 +23,9 @@ public static class VarkScene
         var groups = EnemyPlacement.FillGroups(targets, layout);
 
         var ui = GameplayUi.Build(scene);
-        var camera = HeroRig.Build(scene, heroes, ui.MobileControls.Transform, ui.GameControls.Transform, layout.HeroHeading).MainCamera;
+        var rig = HeroRig.Build(scene, heroes, ui.MobileControls.Transform, ui.GameControls.Transform, layout.HeroHeading);
+        var camera = rig.MainCamera;
+        ControlsCards.Build(scene, ui, rig.Rig.Owner.GetComponent<PlayCursor>()!);
 
         // Level controller.
         var level = scene.CreateObject("Game Handler").AddComponent<GameHandler>();

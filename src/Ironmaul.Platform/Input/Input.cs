@@ -70,6 +70,8 @@ public sealed class Input
     public bool CursorCaptured { get; set; }
     /// <summary>Set by the device layer: the last device used was the keyboard or mouse (not touch or a pad).</summary>
     public bool KeyboardInUse { get; set; }
+    /// <summary>The device the player used last (the keyboard and mouse until another speaks).</summary>
+    public InputDevice DeviceInUse { get; set; }
 
     /// <summary>True when any key, button or pointer went down this frame.</summary>
     public bool AnyDown { get; private set; }
