@@ -15,6 +15,8 @@ public sealed class ProgramOptions
     public string? ScriptPath { get; set; }
     public string? ReportPath { get; set; }
     public string? ScreenshotPath { get; set; }
+    /// <summary>Record the game's sound mix into this WAVE file.</summary>
+    public string? AudioDumpPath { get; set; }
     public int ScreenshotFrame { get; set; } = 1;
     /// <summary>Developer keys (for trying levels quickly) are on.</summary>
     public bool Dev { get; set; }

@@ -56,11 +56,12 @@ public sealed class WindowDriver : HostDriver
     public override void Attach(Engine engine)
     {
         engine.App.UrlOpener = new DesktopUrlOpener();
-        engine.Audio.Device = RaylibSoundDevice.TryCreate(engine.Log);
         engine.Input.ScreenSize = new(GetScreenWidth(), GetScreenHeight());
         var uiSystem = engine.UI;
         devices.IsOverUI = _ => uiSystem.IsPointerOverUI;
     }
+
+    public override IAudioSink? OpenSoundCard(Log log) => RaylibAudioOutput.TryOpen(log);
 
     public override bool Running => !WindowShouldClose();
 

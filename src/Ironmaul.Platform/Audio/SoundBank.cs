@@ -18,6 +18,15 @@ public static class ClipLibrary
     public static AudioClip Get(string name, Action<SynthBuilder> recipe, int sampleRate = Synth.DefaultRate) =>
         Get(name, () => Synth.Render(name, recipe, sampleRate, StableSeed(name)));
 
+    /// <summary>A synth recipe's clip mixed on the music bus.</summary>
+    public static AudioClip Music(string name, Action<SynthBuilder> recipe, int sampleRate = Synth.DefaultRate) =>
+        Get(name, () =>
+        {
+            var clip = Synth.Render(name, recipe, sampleRate, StableSeed(name));
+            clip.Bus = AudioBus.Music;
+            return clip;
+        });
+
     public static bool TryGet(string name, out AudioClip clip)
     {
         if (clips.TryGetValue(name, out var lazy) && lazy.IsValueCreated) { clip = lazy.Value; return true; }
@@ -112,7 +121,7 @@ public static class SoundBank
         .Normalize(0.45f));
 
     /// <summary>Level won: a rising major arpeggio resolving on a chord.</summary>
-    public static AudioClip SuccessJingle => ClipLibrary.Get("success_jingle", s =>
+    public static AudioClip SuccessJingle => ClipLibrary.Music("success_jingle", s =>
     {
         var pluck = new Envelope(0.005f, 0.12f, 0.5f, 0.05f);
         s.Melody(Waveform.Triangle, 0.12f, 0.45f, pluck, ("C5", 1), ("E5", 1), ("G5", 1), ("C6", 2));
@@ -125,7 +134,7 @@ public static class SoundBank
     });
 
     /// <summary>Level lost: a slow falling line with a sagging last note.</summary>
-    public static AudioClip FailureJingle => ClipLibrary.Get("failure_jingle", s =>
+    public static AudioClip FailureJingle => ClipLibrary.Music("failure_jingle", s =>
     {
         var env = new Envelope(0.01f, 0.1f, 0.7f, 0.08f);
         s.Melody(Waveform.Saw, 0.22f, 0.35f, env, ("G4", 1), ("F#4", 1), ("F4", 1));
@@ -135,7 +144,7 @@ public static class SoundBank
     });
 
     /// <summary>Menu music: four bars at 120 beats a minute, bass, lead and hats, looping.</summary>
-    public static AudioClip MenuMusic => ClipLibrary.Get("menu_music", s =>
+    public static AudioClip MenuMusic => ClipLibrary.Music("menu_music", s =>
     {
         const float beat = 0.5f;
         var bass = new Envelope(0.005f, 0.2f, 0.6f, 0.05f);
