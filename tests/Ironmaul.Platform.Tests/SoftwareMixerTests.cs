@@ -99,4 +99,32 @@ public class SoftwareMixerTests
         Assert.True(mixer.Stats.Music.Rms < musicAlone, $"{mixer.Stats.Music.Rms} vs {musicAlone}");
         Assert.Equal(12, mixer.Stats.Played["mixer_loud"]);
     }
+
+    [Fact]
+    public void A_stopped_sound_fades_out_in_milliseconds_and_a_repeated_effect_is_slightly_detuned()
+    {
+        double now = 0;
+        var mixer = new SoftwareMixer(() => now);
+        var heard = new Capture();
+        mixer.AddSink(heard);
+        int clip = mixer.Load(Loud);
+        int first = mixer.Play(clip, new VoiceSettings(1f, 0f, 1f, false));
+        now = 0.1; mixer.Update();
+        int stopAt = heard.Left.Count;
+        mixer.Stop(first);
+        Assert.False(mixer.IsPlaying(first));
+        now = 0.2; mixer.Update();
+        // No click: the first samples after the stop still sound, and 5 ms later there is silence.
+        Assert.True(Capture.Energy(heard.Left, stopAt, stopAt + 40) > 0f);
+        Assert.Equal(0f, Capture.Energy(heard.Left, stopAt + SoftwareMixer.SampleRate / 200 + 1, heard.Left.Count));
+
+        // The second start of the same effect runs at another speed: its waveform drifts from the first's.
+        int from = heard.Left.Count;
+        mixer.Play(clip, new VoiceSettings(1f, 0f, 1f, false));
+        now = 0.3; mixer.Update();
+        var second = heard.Left.GetRange(from, 2000);
+        var firstStart = heard.Left.GetRange(0, 2000);
+        Assert.True(second.Zip(firstStart).Sum(p => MathF.Abs(p.First - p.Second)) > 10f);
+        Assert.Equal(2, mixer.Stats.Played["mixer_loud"]);
+    }
 }

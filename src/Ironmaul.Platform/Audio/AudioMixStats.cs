@@ -39,7 +39,8 @@ public sealed class AudioMixStats
     /// <summary>How often each clip was started, by name.</summary>
     public IReadOnlyDictionary<string, int> Played => played;
 
-    internal void Count(string clip) => played[clip] = played.GetValueOrDefault(clip) + 1;
+    /// <summary>Counts a start of a clip; returns how many there have been, this one included.</summary>
+    internal int Count(string clip) => played[clip] = played.GetValueOrDefault(clip) + 1;
 
     internal void Add(ReadOnlySpan<float> music, ReadOnlySpan<float> effects, ReadOnlySpan<float> mix)
     {

@@ -30,13 +30,24 @@ public sealed class SoftwareMixer : ISoundDevice
         public required AudioClip Clip;
         public double Position;             // in the clip's samples
         public float Volume, Pan, Pitch;
+        public float Variation = 1f;        // this start's own slight detune, kept through later changes
+        public int FadeLeft;                // frames of fade-out left once stopped (0 while playing)
         public bool Loop, Paused;
     }
+
+    /// <summary>
+    /// Detunes of the starts of one effect in turn, so a hit repeated ten times does not sound like a
+    /// machine: within about a semitone either way. Loops and music play as written.
+    /// </summary>
+    static readonly float[] Variations = { 1f, 1.045f, 0.96f, 1.02f, 0.935f, 1.065f, 0.985f };
 
     readonly Func<double> clock;
     readonly List<AudioClip> clips = new();
     readonly Dictionary<int, Voice> voices = new();
     readonly List<int> ended = new();
+    // Stopped voices, sounding on for a few milliseconds as they fade, so a stop never clicks.
+    readonly List<Voice> fading = new();
+    const int FadeFrames = SampleRate / 200;
     readonly List<IAudioSink> sinks = new();
     float[] music = new float[2 * MaxBlock], effects = new float[2 * MaxBlock], mix = new float[2 * MaxBlock];
     int nextVoice = 1;
@@ -74,19 +85,25 @@ public sealed class SoftwareMixer : ISoundDevice
         var clip = clips[clipHandle];
         if (clip.SampleCount == 0) return 0;
         int id = nextVoice++;
-        voices[id] = new Voice { Clip = clip, Volume = Unit(s.Volume), Pan = Pan(s.Pan), Pitch = Pitch(s.Pitch), Loop = s.Loop };
-        Stats.Count(clip.Name);
+        int starts = Stats.Count(clip.Name);
+        float variation = s.Loop || clip.Bus == AudioBus.Music ? 1f : Variations[(starts - 1) % Variations.Length];
+        voices[id] = new Voice { Clip = clip, Volume = Unit(s.Volume), Pan = Pan(s.Pan), Pitch = Pitch(s.Pitch) * variation, Variation = variation, Loop = s.Loop };
         return id;
     }
 
-    public void Stop(int voice) => voices.Remove(voice);
+    public void Stop(int voice)
+    {
+        if (!voices.Remove(voice, out var v) || v.Paused) return;
+        v.FadeLeft = FadeFrames;
+        fading.Add(v);
+    }
     public void Pause(int voice) { if (voices.TryGetValue(voice, out var v)) v.Paused = true; }
     public void Resume(int voice) { if (voices.TryGetValue(voice, out var v)) v.Paused = false; }
 
     public void SetVoice(int voice, float volume, float pan, float pitch)
     {
         if (!voices.TryGetValue(voice, out var v)) return;
-        v.Volume = Unit(volume); v.Pan = Pan(pan); v.Pitch = Pitch(pitch);
+        v.Volume = Unit(volume); v.Pan = Pan(pan); v.Pitch = Pitch(pitch) * v.Variation;
     }
 
     public void SetLoop(int voice, bool loop) { if (voices.TryGetValue(voice, out var v)) v.Loop = loop; }
@@ -118,6 +135,11 @@ public sealed class SoftwareMixer : ISoundDevice
         }
         foreach (int id in ended) voices.Remove(id);
         ended.Clear();
+        for (int i = fading.Count - 1; i >= 0; i--)
+        {
+            var v = fading[i];
+            if (!Add(v, v.Clip.Bus == AudioBus.Music ? m : e, n) || v.FadeLeft <= 0) fading.RemoveAt(i);
+        }
 
         // Loud effects push the music down quickly and let it back up slowly.
         float effectsRms = Rms(e) * effectsVolume;
@@ -168,8 +190,15 @@ public sealed class SoftwareMixer : ISoundDevice
         float angle = (v.Pan + 1f) * MathF.PI / 4f;
         float left = MathF.Cos(angle) * v.Volume / short.MaxValue, right = MathF.Sin(angle) * v.Volume / short.MaxValue;
         double pos = v.Position;
+        bool fadingOut = v.FadeLeft > 0;
         for (int i = 0; i < n; i++)
         {
+            float fade = 1f;
+            if (fadingOut)
+            {
+                if (v.FadeLeft <= 0) break;
+                fade = v.FadeLeft-- / (float)FadeFrames;
+            }
             if (pos >= length)
             {
                 if (!v.Loop) { v.Position = pos; return false; }
@@ -179,8 +208,8 @@ public sealed class SoftwareMixer : ISoundDevice
             int b = a + 1 < length ? a + 1 : (v.Loop ? 0 : a);
             float f = (float)(pos - a);
             float s = pcm[a] + (pcm[b] - pcm[a]) * f;
-            bus[2 * i] += s * left;
-            bus[2 * i + 1] += s * right;
+            bus[2 * i] += s * left * fade;
+            bus[2 * i + 1] += s * right * fade;
             pos += step;
         }
         v.Position = pos;
@@ -202,6 +231,7 @@ public sealed class SoftwareMixer : ISoundDevice
     public void Dispose()
     {
         voices.Clear();
+        fading.Clear();
         foreach (var sink in sinks)
         {
             try { sink.Dispose(); }
