@@ -104,6 +104,13 @@ public sealed class Devices
         // The frame the cursor is caught or let go the pointer jumps: that is no look.
         s.MouseDelta = justChanged ? Vector2.Zero : GetMouseDelta();
         keyboardUsed |= s.MouseDelta != Vector2.Zero;
+        // The player's look options: sensitivity and inverted up and down, for the mouse and the right stick.
+        float invert = input.InvertLookY ? -1f : 1f;
+        s.MouseDelta = new Vector2(s.MouseDelta.X, s.MouseDelta.Y * invert) * input.MouseLookScale;
+        s.PadAxes[(int)PadAxis.RightX] *= input.StickLookScale;
+        s.PadAxes[(int)PadAxis.RightY] *= input.StickLookScale * invert;
+        Bindings.DeadZone = Math.Clamp(input.StickDeadZone, 0f, 0.9f);
+        input.WindowFocused = IsWindowFocused();
 
         // Pointer for the on-screen controls: the first touch if there is one, else a free mouse.
         Vector2 pos = GetMousePosition();

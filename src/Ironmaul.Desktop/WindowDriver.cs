@@ -37,6 +37,7 @@ public sealed class WindowDriver : HostDriver
         SetExitKey(KeyboardKey.Null);           // Escape is the game's back key
         SetTargetFPS(60);
         if (options.Fullscreen) ToggleFullscreen();
+        shown = new DisplayRequest(options.Fullscreen, options.VSync);
         renderer.Load();
         ui.Load(log);
         loaded = true;
@@ -67,7 +68,8 @@ public sealed class WindowDriver : HostDriver
 
     public override float BeginFrame(Engine engine)
     {
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        ApplyDisplay(engine.App);
+        if (IsKeyPressed(KeyboardKey.F11)) engine.App.Display = engine.App.Display with { Fullscreen = !IsWindowFullscreen() };
         if (IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
         screenshotKey = IsKeyPressed(KeyboardKey.F12);
         float dt = GetFrameTime();
@@ -81,10 +83,27 @@ public sealed class WindowDriver : HostDriver
         renderer.Draw(engine);
         ui.Draw(engine, GetScreenWidth(), GetScreenHeight());
         overlay.Draw(engine, renderer, frameSeconds);
+        if (shown.ShowFps && !overlay.Visible) DrawFPS(12, GetScreenHeight() - 28);
         if (options.ScreenshotPath != null && frame == options.ScreenshotFrame && !Screenshot.Capture(options.ScreenshotPath, engine.Log))
             Failure = $"--screenshot {options.ScreenshotPath} could not be written";
         if (screenshotKey) Screenshot.Capture(GamePaths.NewScreenshotPath(DateTime.Now), engine.Log);
         EndDrawing();
+    }
+
+    DisplayRequest shown = new();
+
+    /// <summary>Makes the window what the game asks for: full screen, vsync, the frame cap.</summary>
+    void ApplyDisplay(AppServices app)
+    {
+        var want = app.Display;
+        if (want == shown) return;
+        if (want.Fullscreen != IsWindowFullscreen()) ToggleFullscreen();
+        if (want.VSync != shown.VSync)
+        {
+            if (want.VSync) SetWindowState(ConfigFlags.VSyncHint); else ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        SetTargetFPS(want.FrameCap <= 0 ? 0 : want.FrameCap);
+        shown = want;
     }
 
     public override void Dispose()
