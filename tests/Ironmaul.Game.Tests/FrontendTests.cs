@@ -250,4 +250,30 @@ public class FrontendTests
         Assert.Equal("MainScene", fx.Engine.ActiveScene.Name);
         Assert.Contains("level_started_Level Selection_Back", fx.Events);
     }
+
+    // The way in decides the flow: in the level flow only the level is judged, in the mission flow only the mission.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_flow_key_decides_whether_the_level_or_the_mission_is_judged(bool missions)
+    {
+        var fx = new LevelFixture(s =>
+        {
+            s.SetInt("SelectedLevel", 3);
+            s.SetInt("CurrentMission", 1);
+            s.SetInt("FlowMode", missions ? 1 : 0);
+        }).Load("Vark Scene");
+        fx.GameSeconds(0.6f);
+        fx.Manager.StartGame();
+        fx.Frames(2);
+        var h = fx.Handler;
+        Assert.Equal(!missions, h.LevelInPlay);
+        Assert.Equal(!missions, h.EnemyAI[LevelTable.At(3)!.EnemyGroup].ActiveSelf);
+        Assert.Equal(missions, h.Objective!.Text.StartsWith("Mission 1: ", StringComparison.Ordinal));
+
+        foreach (var ai in fx.Missions.MissionList[0].AIs) ai.Controller!.GetComponent<SoldierController>()!.OnDeath();
+        fx.Frames(2);
+        Assert.Equal(missions, fx.Manager.IsInvoking("OnSuccess") || fx.Manager.IsInvoking("OnRate"));
+        Assert.Equal(missions ? 0.2f : 1f, fx.Engine.Time.TimeScale);
+    }
 }

@@ -324,7 +324,17 @@ public static class Robots
         var flightGiver = flight.AddComponent<damageGiver>();
         flightGiver.DamageToGive = HammerDamage;
         flightGiver.HitFx = spark;
-        hammer.AddComponent<HammerFlight>().solid = head;
+        var flightFx = hammer.AddComponent<HammerFlight>();
+        flightFx.solid = head;
+        flightFx.WallMask = WorldMask;
+        // A bright streak behind the flying head, so the throw reads at a glance.
+        var trail = flight.AddComponent<LineRenderer>();
+        trail.StartWidth = 0.22f;
+        trail.EndWidth = 0.02f;
+        trail.StartColor = Color.FromHex("#fff3b0");
+        trail.EndColor = Color.FromHex("#ffb238").WithAlpha(0f);
+        trail.PositionCount = 0;
+        flightFx.trail = trail;
         var t = hammer.Transform;
         var steel = Color.FromHex("#9aa3ad");
         Shapes.Part(t, "Handle", MeshKind.Cylinder, new Vector3(0f, 0.34f, 0f), new Vector3(0.07f, 0.42f, 0.07f), Color.FromHex("#5a3b22"));

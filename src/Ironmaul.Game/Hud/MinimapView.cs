@@ -27,7 +27,7 @@ public class MinimapView : Behaviour
     protected override void OnFrame()
     {
         var hero = ActiveHero();
-        var markers = EffectRegistry.Of(Engine).Markers;
+        var markers = Engine.Effects.Markers;
         Vector3 centre = hero != null ? hero.Transform.Position : Vector3.Zero;
         float half = Size / 2f - 6f;
         float k = half / Range;

@@ -58,6 +58,8 @@ public sealed class Engine
         Audio = new AudioSystem(this);
         Navigation = new NavigationService(this);
         UI = new UISystem(this);
+        Rendering = new RenderRegistry();
+        Effects = new EffectRegistry();
         Services.SetAll(options.Services);
         ActiveScene = new Scene(this, "", -1);
     }
@@ -74,6 +76,10 @@ public sealed class Engine
     public AudioSystem Audio { get; }
     public NavigationService Navigation { get; }
     public UISystem UI { get; }
+    /// <summary>What there is to draw: renderers, cameras, environments.</summary>
+    public RenderRegistry Rendering { get; }
+    /// <summary>Effects to draw: lines, particles, billboards, minimap markers.</summary>
+    public EffectRegistry Effects { get; }
     /// <summary>What the program hands to the game (its options), by type.</summary>
     public GameServices Services { get; } = new();
     internal AnimationSystem Animation { get; }
@@ -194,6 +200,8 @@ public sealed class Engine
         Animation.Clear();
         Scenes.Clear();
         UI.Clear();
+        Rendering.Clear();
+        Effects.Clear();
     }
 
     /// <summary>Quit: every created component gets its quit call and the settings reach the disk.</summary>

@@ -10,7 +10,6 @@ public abstract class Component
 {
     internal bool created, started, destroyed, live;
     internal bool startPending;
-    internal int[] slots = { -1, -1, -1, -1 };
     internal List<DelayedCalls.Call>? delayedCalls;
 
     /// <summary>The object this component is attached to (null only on a detached clone being built).</summary>
@@ -95,7 +94,6 @@ public abstract class Component
     {
         var c = (Component)MemberwiseClone();
         c.created = c.started = c.destroyed = c.live = c.startPending = false;
-        c.slots = new[] { -1, -1, -1, -1 };
         c.delayedCalls = null;
         c.Owner = null!;
         c.OnCloned();

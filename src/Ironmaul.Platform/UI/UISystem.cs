@@ -45,6 +45,9 @@ public sealed class UISystem
     /// <summary>Raised once each time back goes down and no cancel button took it.</summary>
     public event Action? BackPressed;
 
+    /// <summary>A button was clicked with the pointer (not by keys or a script); a recording listens.</summary>
+    public event Action<Button>? PointerClicked;
+
     /// <summary>True in the frame in which back went down and no cancel button took it.</summary>
     public bool BackDown { get; private set; }
 
@@ -193,8 +196,9 @@ public sealed class UISystem
             pressed = null;
         }
 
+        bool byPointer = click != null;
         Keyboard(input, ref click);
-        if (click != null) Click(click);
+        if (click != null && Click(click) && byPointer) PointerClicked?.Invoke(click);
     }
 
     void Keyboard(Input input, ref Button? click)
