@@ -76,6 +76,10 @@ public static class GameHost
             engine.ReportSections["version"] = () => JsonValue.Create(GameVersion.Text);
             driver.Attach(engine);
             UseMixer(engine, options, driver, log);
+            PlayerOptions.Apply(engine);
+            // The command line has the last word for this run.
+            if (options.Fullscreen || !options.VSync)
+                engine.App.Display = engine.App.Display with { Fullscreen = engine.App.Display.Fullscreen || options.Fullscreen, VSync = engine.App.Display.VSync && options.VSync };
 
             try
             {
