@@ -23,9 +23,11 @@ public static class CommandLine
           --script FILE        timed input, one command a line:
                                  at SECONDS press BUTTON | hold BUTTON SECONDS | axis NAME VALUE SECONDS
                                  | key KEY | click TEXT   (# starts a comment, "quotes" hold spaces)
+          --record FILE        write the run's input as a script that --script replays
           --report FILE        write a JSON report of the run at exit
           --screenshot FILE    save a PNG of the window (needs a window)
           --at-frame N         ... at this frame (default 1; needs --screenshot)
+          --audio-dump FILE    record the sound mix as a 16-bit stereo 44.1 kHz WAVE file
           --dev                developer keys on
           --verbose            info lines of the log on stderr too
           --version            print the version and exit
@@ -75,7 +77,9 @@ public static class CommandLine
                 case "--settings": options.SettingsPath = value; break;
                 case "--script": options.ScriptPath = value; break;
                 case "--report": options.ReportPath = value; break;
+                case "--record": options.RecordPath = value; break;
                 case "--screenshot": options.ScreenshotPath = value; break;
+                case "--audio-dump": options.AudioDumpPath = value; break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
                         return Fail($"--seed needs a whole number, found \"{value}\"", out error);
@@ -118,7 +122,7 @@ public static class CommandLine
 
     static readonly HashSet<string> ValueFlags = new(StringComparer.Ordinal)
     {
-        "--scene", "--settings", "--seed", "--width", "--height", "--frames", "--script", "--report", "--screenshot", "--at-frame",
+        "--scene", "--settings", "--seed", "--width", "--height", "--frames", "--script", "--record", "--report", "--screenshot", "--at-frame", "--audio-dump",
     };
 
     static readonly HashSet<string> Flags = new(ValueFlags, StringComparer.Ordinal)

@@ -61,6 +61,7 @@ public static class GameHost
 
         int code = 0;
         int frames = 0;
+        var recorder = options.RecordPath != null ? new InputRecorder() : null;
         try
         {
             driver.Open(options, log);
@@ -76,16 +77,30 @@ public static class GameHost
             engine = new Engine(engineOptions);
             engine.ReportSections["version"] = () => JsonValue.Create(GameVersion.Text);
             driver.Attach(engine);
+            UseMixer(engine, options, driver, log);
+            PlayerOptions.Apply(engine);
+            // The command line has the last word for this run.
+            if (options.Fullscreen || !options.VSync)
+                engine.App.Display = engine.App.Display with { Fullscreen = engine.App.Display.Fullscreen || options.Fullscreen, VSync = engine.App.Display.VSync && options.VSync };
 
             try
             {
                 engine.LoadNow(entry);
-                var player = script?.Start(static (e, text) => e.UI.ClickByText(text));
+                if (recorder != null) engine.UI.PointerClicked += recorder.Clicked;
+                var player = script?.Start((e, text) =>
+                {
+                    var button = e.UI.FindButton(text);
+                    if (!e.UI.Click(button)) return false;
+                    recorder?.Clicked(button!);
+                    return true;
+                });
                 while (driver.Running && !engine.App.QuitRequested && (options.Frames <= 0 || frames < options.Frames))
                 {
                     float dt = driver.BeginFrame(engine);
+                    recorder?.BeginFrame(engine);
                     player?.Apply(engine);
                     engine.Frame(dt);
+                    recorder?.EndFrame(engine);
                     frames++;
                     driver.Present(engine, frames, dt);
                 }
@@ -106,6 +121,18 @@ public static class GameHost
             }
             log.Info($"run of \"{entry.Name}\": {frames} frames, {engine.Time.GameTime:0.###} s of game time, " +
                      $"{log.WarningCount} warnings, {log.ErrorCount} errors, {engine.ExceptionCount} exceptions");
+            if (recorder != null)
+            {
+                recorder.Finish(engine);
+                string header = $"the input of a run of \"{entry.Name}\" with --seed {options.Seed}, {frames} frames" +
+                    $"{(options.Headless ? "" : " in a window")}; replay with --script";
+                try { RunReport.WriteAtomically(options.RecordPath!, recorder.ToScript(header)); }
+                catch (IOException e)
+                {
+                    stderr.WriteLine($"error: {e.Message}");
+                    code = 1;
+                }
+            }
             if (options.ReportPath != null)
             {
                 try { RunReport.Write(engine, options.ReportPath); }
@@ -130,6 +157,19 @@ public static class GameHost
         return code;
     }
 
+    /// <summary>
+    /// Every run mixes its own sound: into the --audio-dump file and onto the sound card when there is one;
+    /// the report's "audio" section gives the mix's levels and the clips played.
+    /// </summary>
+    static void UseMixer(Engine engine, ProgramOptions options, HostDriver driver, Log log)
+    {
+        var mixer = new SoftwareMixer(() => engine.Time.UnscaledTime);
+        if (options.AudioDumpPath != null) mixer.AddSink(new WavFileSink(options.AudioDumpPath));
+        if (driver.OpenSoundCard(log) is IAudioSink card) mixer.AddSink(card);
+        engine.Audio.Device = mixer;
+        engine.ReportSections["audio"] = () => mixer.Stats.ToJson();
+    }
+
     static bool TryResolveScene(string? scene, SceneCatalogue catalogue, TextWriter stderr, out SceneEntry entry)
     {
         var found = scene == null ? catalogue.At(0) : catalogue.Resolve(scene);
@@ -150,6 +190,8 @@ public static class GameHost
         if (options.SettingsPath != null) written.Add(("--settings", options.SettingsPath));
         if (options.ReportPath != null) written.Add(("--report", options.ReportPath));
         if (options.ScreenshotPath != null) written.Add(("--screenshot", options.ScreenshotPath));
+        if (options.RecordPath != null) written.Add(("--record", options.RecordPath));
+        if (options.AudioDumpPath != null) written.Add(("--audio-dump", options.AudioDumpPath));
         foreach (var (flag, path) in written)
             if (FileFlags.CheckWritable(flag, path) is string why) return why;
         if (options.ScriptPath != null && FileFlags.CheckReadable("--script", options.ScriptPath) is string unreadable) return unreadable;

@@ -18,6 +18,7 @@ public sealed class WindowDriver : HostDriver
     ProgramOptions options = new();
     bool open, loaded;
     bool screenshotKey;
+    readonly LibraryScreenshots libraryShots = new();
 
     // Opening a window without a display kills the process, so find out first.
     public override string? Check(ProgramOptions options) =>
@@ -31,12 +32,13 @@ public sealed class WindowDriver : HostDriver
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
-        InitWindow(Math.Max(160, options.Width), Math.Max(120, options.Height), "Ironmaul");
+        libraryShots.OpenWindowIn(() => InitWindow(Math.Max(160, options.Width), Math.Max(120, options.Height), "Ironmaul"));
         open = true;
         SetIcon(log);
         SetExitKey(KeyboardKey.Null);           // Escape is the game's back key
         SetTargetFPS(60);
         if (options.Fullscreen) ToggleFullscreen();
+        shown = new DisplayRequest(options.Fullscreen, options.VSync);
         renderer.Load();
         ui.Load(log);
         loaded = true;
@@ -56,21 +58,23 @@ public sealed class WindowDriver : HostDriver
     public override void Attach(Engine engine)
     {
         engine.App.UrlOpener = new DesktopUrlOpener();
-        engine.Audio.Device = RaylibSoundDevice.TryCreate(engine.Log);
         engine.Input.ScreenSize = new(GetScreenWidth(), GetScreenHeight());
         var uiSystem = engine.UI;
         devices.IsOverUI = _ => uiSystem.IsPointerOverUI;
     }
 
+    public override IAudioSink? OpenSoundCard(Log log) => RaylibAudioOutput.TryOpen(log);
+
     public override bool Running => !WindowShouldClose();
 
     public override float BeginFrame(Engine engine)
     {
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-        if (IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
-        screenshotKey = IsKeyPressed(KeyboardKey.F12);
+        ApplyDisplay(engine.App);
         float dt = GetFrameTime();
         devices.Poll(engine.Input);
+        if (devices.WasPressed(KeyboardKey.F11)) engine.App.Display = engine.App.Display with { Fullscreen = !IsWindowFullscreen() };
+        if (devices.WasPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+        screenshotKey = devices.WasPressed(KeyboardKey.F12);
         return dt;
     }
 
@@ -80,10 +84,31 @@ public sealed class WindowDriver : HostDriver
         renderer.Draw(engine);
         ui.Draw(engine, GetScreenWidth(), GetScreenHeight());
         overlay.Draw(engine, renderer, frameSeconds);
+        if (shown.ShowFps && !overlay.Visible) DrawFPS(12, GetScreenHeight() - 28);
         if (options.ScreenshotPath != null && frame == options.ScreenshotFrame && !Screenshot.Capture(options.ScreenshotPath, engine.Log))
             Failure = $"--screenshot {options.ScreenshotPath} could not be written";
-        if (screenshotKey) Screenshot.Capture(GamePaths.NewScreenshotPath(DateTime.Now), engine.Log);
+        if (screenshotKey)
+        {
+            Screenshot.Capture(GamePaths.NewScreenshotPath(DateTime.Now), engine.Log);
+            libraryShots.Tidy(); // one picture per press: raylib's own copy goes
+        }
         EndDrawing();
+    }
+
+    DisplayRequest shown = new();
+
+    /// <summary>Makes the window what the game asks for: full screen, vsync, the frame cap.</summary>
+    void ApplyDisplay(AppServices app)
+    {
+        var want = app.Display;
+        if (want == shown) return;
+        if (want.Fullscreen != IsWindowFullscreen()) ToggleFullscreen();
+        if (want.VSync != shown.VSync)
+        {
+            if (want.VSync) SetWindowState(ConfigFlags.VSyncHint); else ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        SetTargetFPS(want.FrameCap <= 0 ? 0 : want.FrameCap);
+        shown = want;
     }
 
     public override void Dispose()
@@ -99,6 +124,7 @@ public sealed class WindowDriver : HostDriver
             CloseWindow();
             open = false;
         }
+        libraryShots.Dispose();
         base.Dispose();
     }
 }

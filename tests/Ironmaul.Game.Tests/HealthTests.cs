@@ -7,7 +7,7 @@ namespace Ironmaul.Game.Tests;
 public class HealthTests
 {
     /// <summary>A weightless ball that flies into the hero's chest from in front.</summary>
-    static SceneObject Throw(HeroFixture f, int damage, string tag = Soldiers.WeaponTag, int layer = 0, bool bullet = false, bool giver = true)
+    static SceneObject Throw(HeroFixture f, int damage, string tag = GameTags.EnemyWeapon, int layer = 0, bool bullet = false, bool giver = true)
     {
         var ball = f.Engine.ActiveScene.CreateObject("Fist");
         ball.Tag = tag;
@@ -60,7 +60,7 @@ public class HealthTests
 
     [Theory]
     [InlineData(0, true)]
-    [InlineData(HealthManager.NoFlinchLayer, false)]
+    [InlineData(GameLayers.Bullet, false)]
     public void A_grounded_hero_flinches_unless_the_hit_comes_from_layer_14(int layer, bool flinch)
     {
         var f = new HeroFixture().Settle();

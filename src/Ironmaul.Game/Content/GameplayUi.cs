@@ -14,12 +14,12 @@ public sealed class GameplayUiRefs
     public SceneObject MobileControls = null!;
     public SceneObject GameControls = null!;
     public SceneObject LevelCompletePanel = null!;
-    public Button LevelNext = null!, LevelRestart = null!;
+    public Button LevelNext = null!, LevelRestart = null!, LevelHome = null!;
     public SceneObject SuccessPanel = null!, FailedPanel = null!, PausedPanel = null!, RatePanel = null!;
     public Label FailedLine = null!;
     public Button SuccessHome = null!, SuccessNext = null!, SuccessRestart = null!;
     public Button FailedHome = null!, FailedRestart = null!;
-    public Button PausedResume = null!, PausedRestart = null!, PausedHome = null!;
+    public Button PausedResume = null!, PausedRestart = null!, PausedHome = null!, PausedControls = null!, PausedOptions = null!;
     public Button RateNow = null!, RateLater = null!;
     public SceneObject PlayButton = null!;
     public Label MC = null!;
@@ -115,15 +115,18 @@ public static class GameplayUi
         // Play button, offered when the intro is over.
         var play = kit.Button(root, "Play", "Play", Anchor.Center, new(0f, 60f), new(260f, 84f), Palette.Good, 34f);
         ui.PlayButton = play.Owner;
+        FocusOnShow(ui.PlayButton, play);
         ui.PlayButton.SetActive(false);
 
         // Level complete.
         var lc = kit.Dialog(root, "Level Complete Panel", "Level Complete!", Palette.Good);
         ui.LevelCompletePanel = lc.Root;
         Info(kit, lc, "Level Complete Info", "Every target destroyed. The next level is open.");
-        ui.LevelRestart = kit.Button(lc.Box, "Level Restart", "Restart", Palette.Muted);
-        ui.LevelNext = kit.Button(lc.Box, "Level Next", "Next", Palette.Good);
-        kit.DialogButtons(theme.Gap, ui.LevelRestart, ui.LevelNext);
+        ui.LevelHome = kit.Button(lc.Box, "Level Home", "Home", Palette.Muted, 130f);
+        ui.LevelRestart = kit.Button(lc.Box, "Level Restart", "Restart", Palette.Calm, 150f);
+        ui.LevelNext = kit.Button(lc.Box, "Level Next", "Next", Palette.Good, 130f);
+        kit.DialogButtons(10f, ui.LevelHome, ui.LevelRestart, ui.LevelNext);
+        FocusOnShow(lc.Root, ui.LevelNext);
 
         // Success: three buttons, the middle one wider, close together.
         var sp = kit.Dialog(root, "Success Panel", "Mission Complete!", Palette.Good);
@@ -133,6 +136,7 @@ public static class GameplayUi
         ui.SuccessRestart = kit.Button(sp.Box, "Success Restart", "Restart", Palette.Calm, 150f);
         ui.SuccessNext = kit.Button(sp.Box, "Success Next", "Next", Palette.Good, 130f);
         kit.DialogButtons(10f, ui.SuccessHome, ui.SuccessRestart, ui.SuccessNext);
+        FocusOnShow(sp.Root, ui.SuccessNext);
 
         // Failure.
         var fp = kit.Dialog(root, "Failed Panel", "Mission Failed", Palette.Bad);
@@ -141,14 +145,19 @@ public static class GameplayUi
         ui.FailedHome = kit.Button(fp.Box, "Failed Home", "Home", Palette.Muted);
         ui.FailedRestart = kit.Button(fp.Box, "Failed Restart", "Restart", Palette.Calm);
         kit.DialogButtons(theme.Gap, ui.FailedHome, ui.FailedRestart);
+        FocusOnShow(fp.Root, ui.FailedRestart);
 
         // Pause.
-        var pp = kit.Dialog(root, "Paused Panel", "Paused", Palette.Calm);
+        // Taller than the other dialogs: Resume, Options and Controls stacked over Home and Restart.
+        var pp = new UIKit(theme with { DialogSize = new(560f, 460f) }).Dialog(root, "Paused Panel", "Paused", Palette.Calm);
         ui.PausedPanel = pp.Root;
-        ui.PausedResume = kit.Button(pp.Box, "Paused Resume", "Resume", Anchor.Center, InfoAt, new(260f, 62f), Palette.Good);
+        ui.PausedResume = kit.Button(pp.Box, "Paused Resume", "Resume", Anchor.Center, new(0f, -72f), new(260f, 62f), Palette.Good);
+        ui.PausedOptions = kit.Button(pp.Box, "Paused Options", "Options", Anchor.Center, new(0f, 0f), new(260f, 54f), Palette.Muted);
+        ui.PausedControls = kit.Button(pp.Box, "Paused Controls", "Controls", Anchor.Center, new(0f, 66f), new(260f, 54f), Palette.Muted);
         ui.PausedHome = kit.Button(pp.Box, "Paused Home", "Home", Palette.Muted);
         ui.PausedRestart = kit.Button(pp.Box, "Paused Restart", "Restart", Palette.Calm);
         kit.DialogButtons(theme.Gap, ui.PausedHome, ui.PausedRestart);
+        FocusOnShow(pp.Root, ui.PausedResume);
 
         // Rating prompt: five stars in a row over the buttons.
         var rp = kit.Dialog(root, "Rate Us Panel", "Enjoying Ironmaul?", theme.Accent);
@@ -160,6 +169,7 @@ public static class GameplayUi
         ui.RateLater = kit.Button(rp.Box, "Rate Later", "Later", Palette.Muted);
         ui.RateNow = kit.Button(rp.Box, "Rate Now", "Rate Now", theme.Accent);
         kit.DialogButtons(theme.Gap, ui.RateLater, ui.RateNow);
+        FocusOnShow(rp.Root, ui.RateNow);
 
         // The interrupting overlay and its close button.
         var cAdd = kit.Panel(root, "CAdd", Anchor.Stretch, Vector2.Zero, Vector2.Zero, theme.Shade, rounded: false);
@@ -167,9 +177,13 @@ public static class GameplayUi
         ui.CAdd = cAdd.Owner;
         kit.Text(ui.CAdd, "CAdd Text", "Take a breather", 30f, Anchor.Center, new(0f, -30f), new(600f, 60f));
         ui.CAddClose = kit.Button(ui.CAdd, "CAdd Close", "Close", Anchor.Center, new(0f, 50f), theme.ButtonSize, Palette.Muted);
+        FocusOnShow(ui.CAdd, ui.CAddClose);
         ui.CAdd.SetActive(false);
         return ui;
     }
+
+    /// <summary>Enter, or a pad's A, presses <paramref name="button"/> as soon as <paramref name="shown"/> shows.</summary>
+    static void FocusOnShow(SceneObject shown, Button button) => shown.AddComponent<DefaultFocus>().Button = button;
 
     /// <summary>A dialog's line of explanation, between its title and its buttons.</summary>
     static void Info(UIKit kit, Dialog dialog, string name, string text) =>
@@ -180,6 +194,7 @@ public static class GameplayUi
     {
         ui.LevelNext.OnClick.AddListener(level.OnNext);
         ui.LevelRestart.OnClick.AddListener(level.OnRestart);
+        ui.LevelHome.OnClick.AddListener(gm.OnTapMain);
         ui.PauseButton.GetComponent<Button>()!.OnClick.AddListener(gm.OnTapPause);
         ui.SuccessHome.OnClick.AddListener(gm.OnTapMain);
         ui.SuccessNext.OnClick.AddListener(gm.OnTapNext);

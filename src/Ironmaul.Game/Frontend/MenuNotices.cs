@@ -25,8 +25,11 @@ public class AnalyticsToggle : Behaviour
 
     void ShowState()
     {
-        if (button.Exists()) button!.Text = IsOn(Settings) ? "Local analytics: On" : "Local analytics: Off";
+        if (button.Exists()) button!.Text = Label(IsOn(Settings));
     }
+
+    /// <summary>The switch's text for a state.</summary>
+    public static string Label(bool on) => on ? "Local analytics: On" : "Local analytics: Off";
 }
 
 /// <summary>After the last level's Next the main menu says all levels are beaten, once.</summary>
@@ -40,5 +43,22 @@ public class AllLevelsNotice : Behaviour
         if (Settings.GetInt(GameKeys.AllLevelsDone) != 1) return;
         Settings.SetInt(GameKeys.AllLevelsDone, 0);
         if (Notice.Exists()) Notice!.SetActive(true);
+    }
+}
+
+/// <summary>
+/// One line over the menu when the saved settings could not be used as they were (the backup or the
+/// defaults took over, or another copy of the game holds them), so a player whose progress looks gone
+/// knows why. Hidden when all is well.
+/// </summary>
+public class SettingsNoticeLine : Behaviour
+{
+    public Label? Line;
+
+    protected override void OnFirstFrame()
+    {
+        string? notice = Settings.Notice;
+        if (Line.Exists()) Line!.Text = notice ?? "";
+        Line?.Owner.SetActive(notice != null);
     }
 }

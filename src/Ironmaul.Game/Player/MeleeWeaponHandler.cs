@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Ironmaul.Game.Content;
 using Ironmaul.Platform;
 
 namespace Ironmaul.Game;
@@ -31,7 +30,7 @@ public class MeleeWeaponHandler : Behaviour
     public FreeLookCam? PlayerCam;
     public Transform? PlayerIniTarget;
     public SceneObject? HammerPunchFx;
-    public string HammerPunchAnimationName = "Hammer Throw 1";
+    public string HammerPunchAnimationName = HeroStates.Punch;
     public Vector3 PositionOffset;
     public float HPAnimDelay = 0.4f;
     public SceneObject? HPAFx;
@@ -46,7 +45,7 @@ public class MeleeWeaponHandler : Behaviour
     public const float SlowMotionScale = 0.2f;
     public const float SlowMotionMinDistance = 4f;
 
-    static readonly string[] HammerArmedStates = { "Melee 1", "Melee 2", "Melee 3", "Hammer Throw 0", "Hammer Throw 1" };
+    static readonly string[] HammerArmedStates = { HeroStates.Melee1, HeroStates.Melee2, HeroStates.Melee3, HeroStates.PunchWindUp, HeroStates.Punch };
 
     protected override void OnFirstFrame()
     {
@@ -95,7 +94,7 @@ public class MeleeWeaponHandler : Behaviour
         bool hammerArmed = false;
         foreach (var s in HammerArmedStates) if (state.IsName(s)) { hammerArmed = true; break; }
         SetCollider(Hammer, hammerArmed);
-        SetCollider(Axe, state.IsName("Hammer Throw"));
+        SetCollider(Axe, state.IsName(HeroStates.HammerThrow));
     }
 
     /// <summary>
@@ -125,7 +124,7 @@ public class MeleeWeaponHandler : Behaviour
             for (int i = 0; i <= samples; i++)
             {
                 var at = samples == 0 ? to : Vector3.Lerp(from, to, i / (float)samples);
-                Physics.OverlapSphere(at, SweepRadius, sweepScratch, Robots.WorldMask, QueryTriggers.Collide);
+                Physics.OverlapSphere(at, SweepRadius, sweepScratch, GameLayers.World, QueryTriggers.Collide);
                 foreach (var other in sweepScratch)
                 {
                     if (other.Owner.GetComponent<HitBox>() == null || !sweptThisSwing.Add(other)) continue;
@@ -156,7 +155,7 @@ public class MeleeWeaponHandler : Behaviour
             return;
         }
 
-        if (!HammerThrown && state.IsName("Hammer Throw") && state.NormalizedTime > ReleaseTime) ThrowHammer();
+        if (!HammerThrown && state.IsName(HeroStates.HammerThrow) && state.NormalizedTime > ReleaseTime) ThrowHammer();
 
         if (!HPAFx.Exists() && HammerPunchFx.Exists() && state.IsName(HammerPunchAnimationName) && state.NormalizedTime > HPAnimDelay && Hammer.Exists())
         {
@@ -174,19 +173,19 @@ public class MeleeWeaponHandler : Behaviour
         if (strike && grounded)
         {
             FaceNearestFoe();
-            m_Animator.SetInteger("Attack", Random.Range(1, TotalHitType + 1));
+            m_Animator.SetInteger(HeroParams.Attack, Random.Range(1, TotalHitType + 1));
             SetFrozen(true);
             Invoke(nameof(reset1), 2.2f);
             Invoke(nameof(resetHit), 0.2f);
         }
         else if (throwIt && grounded && !strike)
         {
-            m_Animator.SetInteger("Attack", TotalHitType + 1);
+            m_Animator.SetInteger(HeroParams.Attack, TotalHitType + 1);
             Invoke(nameof(resetHit), 0.2f);
         }
         else if (special && !strike && !throwIt)
         {
-            m_Animator.SetInteger("Attack", 6);
+            m_Animator.SetInteger(HeroParams.Attack, 6);
             Invoke(nameof(resetHit), 0.2f);
             Invoke(nameof(PlayAttackAudiio), 1.2f);
         }
@@ -312,7 +311,7 @@ public class MeleeWeaponHandler : Behaviour
         else if (dist < MinDistToPull)
         {
             ResetHammer();
-            m_Animator?.SetTrigger("Catch");
+            m_Animator?.SetTrigger(HeroParams.Catch);
         }
     }
 
@@ -343,7 +342,7 @@ public class MeleeWeaponHandler : Behaviour
         if (CameraCanFollow) PlayerCam!.SetTarget(PlayerIniTarget);
     }
 
-    public void resetHit() => m_Animator?.SetInteger("Attack", 0);
+    public void resetHit() => m_Animator?.SetInteger(HeroParams.Attack, 0);
 
     public void reset1() => SetFrozen(false);
 
@@ -357,7 +356,7 @@ public class MeleeWeaponHandler : Behaviour
 
     public void tryit()
     {
-        m_Animator?.SetInteger("Attack", 4);
+        m_Animator?.SetInteger(HeroParams.Attack, 4);
         Invoke(nameof(resetHit), 0.2f);
         // The showcase's follow-up throw is spelled with a capital and so finds no method: it stays a no-op.
         Invoke("Wait", 1f);
