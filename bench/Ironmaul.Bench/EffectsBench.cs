@@ -51,7 +51,7 @@ public sealed class EffectsBench : IBench
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        int particles = EffectRegistry.Of(engine).Emitters.Sum(e => e.ParticleCount);
+        int particles = engine.Effects.Emitters.Sum(e => e.ParticleCount);
         Console.WriteLine($"emitters: {emitters}");
         Console.WriteLine($"particles: {particles}");
         Console.WriteLine($"moving_3d_sources: {sources}");

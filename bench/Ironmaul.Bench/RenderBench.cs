@@ -234,7 +234,7 @@ public sealed class RenderBench : IBench
             blob = LoadTextureFromImage(img);
             UnloadImage(img);
 
-            var all = RenderRegistry.Of(engine).Renderers;
+            var all = engine.Rendering.Renderers;
             var statics = new List<Matrix4x4>();
             var moving = new List<(Transform, MeshKind, PColor)>();
             for (int i = 0; i < all.Count; i++)

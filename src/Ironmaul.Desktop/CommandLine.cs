@@ -28,6 +28,7 @@ public static class CommandLine
           --at-frame N         ... at this frame (default 1; needs --screenshot)
           --dev                developer keys on
           --verbose            info lines of the log on stderr too
+          --version            print the version and exit
           -h, --help           show this text
         """;
 
@@ -52,6 +53,7 @@ public static class CommandLine
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { flag = arg[..eq]; inline = arg[(eq + 1)..]; }
 
             if (flag is "-h" or "--help") { options.Help = true; return true; }
+            if (flag == "--version") { options.Version = true; return true; }
             if (!flag.StartsWith('-')) return Fail($"unexpected argument \"{arg}\"", out error);
             if (!Flags.Contains(flag)) return Fail($"unknown flag \"{flag}\"", out error);
             if (!seen.Add(flag)) return Fail($"{flag} is given twice", out error);

@@ -68,6 +68,11 @@ public sealed class Devices
                 s.PadPressed[(int)b] = IsGamepadButtonPressed(0, rb);
             }
             if (s.PadPressed[(int)PadButton.Start]) input.PressKey(Key.Escape);   // Start is back (pause)
+            // Menus: the d-pad moves the focus like the arrow keys (A presses and B goes back through the bindings).
+            if (IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp)) input.PressKey(Key.Up);
+            if (IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown)) input.PressKey(Key.Down);
+            if (IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft)) input.PressKey(Key.Left);
+            if (IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight)) input.PressKey(Key.Right);
             s.PadAxes[(int)PadAxis.LeftX] = GetGamepadAxisMovement(0, GamepadAxis.LeftX);
             s.PadAxes[(int)PadAxis.LeftY] = GetGamepadAxisMovement(0, GamepadAxis.LeftY);
             s.PadAxes[(int)PadAxis.RightX] = GetGamepadAxisMovement(0, GamepadAxis.RightX);

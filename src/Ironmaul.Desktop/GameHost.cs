@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Ironmaul.Game;
 using Ironmaul.Platform;
 
@@ -8,7 +9,7 @@ namespace Ironmaul.Desktop;
 /// sets up the log, analytics, settings, game options, the first scene and the input script, runs the
 /// frame loop on the driver's clock, devices and presenter, and writes the report at the end.
 /// Exit codes: 0 the run finished (exceptions inside components are counted in the report, not fatal);
-/// 1 the engine itself failed or the report could not be written; 2 a bad scene, script or file, or a
+/// 1 the engine itself failed, or the report or a --screenshot could not be written; 2 a bad scene, script or file, or a
 /// run the driver cannot make (no display, no frame count).
 /// </summary>
 public static class GameHost
@@ -27,9 +28,9 @@ public static class GameHost
 
         if (driver.Check(options) is string cannot) return Fail(stderr, cannot);
         if (!TryResolveScene(options.Scene, catalogue, stderr, out var entry)) return 2;
+        if (CheckFiles(options) is string badFile) return Fail(stderr, badFile);
         // Read and check the whole script before anything runs.
-        if (!TryLoadScript(options.ScriptPath, stderr, out var script)) return 2;
-        if (options.ReportPath != null && CheckReportPath(options.ReportPath) is string badReport) return Fail(stderr, badReport);
+        if (!TryLoadScript(options.ScriptPath, stderr, out var script, ControlNames.From(DesktopBindings.Table))) return 2;
 
         string state = stateFolder ?? GamePaths.StateFolder;
         using var log = new Log
@@ -41,7 +42,15 @@ public static class GameHost
 
         Engine? engine = null;
         IAnalyticsSink analytics;
-        try { analytics = new JsonLinesAnalyticsSink(Path.Combine(state, Path.GetFileName(GamePaths.Analytics)), () => engine?.Time.GameTime ?? 0); }
+        string analyticsFile = Path.Combine(state, Path.GetFileName(GamePaths.Analytics));
+        try
+        {
+            analytics = new JsonLinesAnalyticsSink(analyticsFile, () => engine?.Time.GameTime ?? 0)
+            {
+                // The player's switch on the privacy panel.
+                WriteToFile = () => engine == null || AnalyticsToggle.IsOn(engine.Settings),
+            };
+        }
         catch (Exception e)
         {
             log.Warning($"analytics file cannot be written, events are kept in memory: {e.Message}");
@@ -61,8 +70,9 @@ public static class GameHost
                 Analytics = analytics,
                 Catalogue = catalogue,
             };
-            engineOptions.Services.Add(new GameOptions { DevKeys = options.Dev });
+            engineOptions.Services.Add(new GameOptions { DevKeys = options.Dev, AnalyticsFile = Path.GetFullPath(analyticsFile) });
             engine = new Engine(engineOptions);
+            engine.ReportSections["version"] = () => JsonValue.Create(GameVersion.Text);
             driver.Attach(engine);
 
             try
@@ -84,6 +94,14 @@ public static class GameHost
                 code = 1;
             }
             engine.Shutdown();
+            string? failure = driver.Failure ?? (options.ScreenshotPath != null && frames < options.ScreenshotFrame
+                ? $"--screenshot {options.ScreenshotPath} was not taken: the run ended at frame {frames}, before frame {options.ScreenshotFrame}"
+                : null);
+            if (failure != null)
+            {
+                stderr.WriteLine($"error: {failure}");
+                code = 1;
+            }
             log.Info($"run of \"{entry.Name}\": {frames} frames, {engine.Time.GameTime:0.###} s of game time, " +
                      $"{log.WarningCount} warnings, {log.ErrorCount} errors, {engine.ExceptionCount} exceptions");
             if (options.ReportPath != null)
@@ -122,25 +140,29 @@ public static class GameHost
         return false;
     }
 
-    /// <summary>Makes the report's folder; a reason it cannot be written, or null.</summary>
-    static string? CheckReportPath(string path)
+    /// <summary>Every file a flag names, checked before anything runs: what is written must be a regular
+    /// or a missing file (its folder is made), the script a regular file, and no two of them one file.</summary>
+    static string? CheckFiles(ProgramOptions options)
     {
-        try
-        {
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (folder != null) Directory.CreateDirectory(folder);
-            if (Directory.Exists(path)) return $"--report {path} is a folder";
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return $"cannot write report {path}: {e.Message}";
-        }
+        var written = new List<(string Flag, string Path)>();
+        if (options.SettingsPath != null) written.Add(("--settings", options.SettingsPath));
+        if (options.ReportPath != null) written.Add(("--report", options.ReportPath));
+        if (options.ScreenshotPath != null) written.Add(("--screenshot", options.ScreenshotPath));
+        foreach (var (flag, path) in written)
+            if (FileFlags.CheckWritable(flag, path) is string why) return why;
+        if (options.ScriptPath != null && FileFlags.CheckReadable("--script", options.ScriptPath) is string unreadable) return unreadable;
+
+        string settings = options.SettingsPath ?? GamePaths.Settings;
+        var all = new List<(string Flag, string Path)>(written);
+        if (options.SettingsPath == null) all.Insert(0, ("the settings file", settings));
+        all.Add(("the settings backup", settings + ".bak"));
+        if (options.ScriptPath != null) all.Add(("--script", options.ScriptPath));
+        return FileFlags.CheckDistinct(all);
     }
 
     /// <summary>Reads and parses a script file (none when <paramref name="path"/> is null); every bad line is
     /// reported with its number, and false means nothing should run.</summary>
-    public static bool TryLoadScript(string? path, TextWriter stderr, out InputScript? script)
+    public static bool TryLoadScript(string? path, TextWriter stderr, out InputScript? script, ControlNames? names = null)
     {
         script = null;
         if (path == null) return true;
@@ -151,7 +173,7 @@ public static class GameHost
             Fail(stderr, $"cannot read script {path}: {e.Message}");
             return false;
         }
-        script = InputScript.Parse(text, out var errors);
+        script = InputScript.Parse(text, out var errors, names);
         if (errors.Count == 0) return true;
         foreach (var e in errors) stderr.WriteLine($"error: {path}: {e}");
         stderr.WriteLine($"error: {errors.Count} bad line{(errors.Count == 1 ? "" : "s")} in {path}; nothing was run");

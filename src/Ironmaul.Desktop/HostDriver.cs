@@ -28,6 +28,9 @@ public abstract class HostDriver : IDisposable
     /// <summary>Shows the frame just run (frames count from 1).</summary>
     public virtual void Present(Engine engine, int frame, float frameSeconds) { }
 
+    /// <summary>Something the run was asked to make and could not (a --screenshot), as a message; null when all went well.</summary>
+    public string? Failure { get; protected set; }
+
     /// <summary>Closes what <see cref="Open"/> opened; safe to call when it never ran.</summary>
     public virtual void Dispose() => GC.SuppressFinalize(this);
 }

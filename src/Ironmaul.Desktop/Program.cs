@@ -11,5 +11,10 @@ if (options.Help)
     Console.Out.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (options.Version)
+{
+    Console.Out.WriteLine($"Ironmaul {Ironmaul.Game.GameVersion.Text}");
+    return 0;
+}
 
 return GameHost.Run(options, Ironmaul.Game.GameCatalogue.Create());

@@ -23,4 +23,6 @@ public sealed class ProgramOptions
     public bool Verbose { get; set; }
     /// <summary>Print the usage and stop.</summary>
     public bool Help { get; set; }
+    /// <summary>Print the version and stop.</summary>
+    public bool Version { get; set; }
 }

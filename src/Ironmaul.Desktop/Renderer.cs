@@ -125,7 +125,7 @@ public sealed unsafe class Renderer : IDisposable
         // The first camera may cover only part of the window; the rest shows the horizon colour.
         ClearBackground(ToRay(env.SkyHorizonColor));
 
-        var registry = RenderRegistry.Of(engine);
+        var registry = engine.Rendering;
         int camCount = SortCameras(registry.Cameras);
         if (camCount == 0) return;
         GatherRenderers(registry.Renderers);
@@ -144,13 +144,12 @@ public sealed unsafe class Renderer : IDisposable
         SetShaderValue(shader, locFogParams, new Vector3(MathF.Max(0f, env.FogDensity), env.FogStart, env.FogEnd), ShaderUniformDataType.Vec3);
     }
 
-    int SortCameras(List<Platform.Camera> all)
+    int SortCameras(LiveList<Platform.Camera> all)
     {
         if (cameras.Length < all.Count) cameras = new Platform.Camera[all.Count * 2];
         int n = 0;
-        for (int i = 0; i < all.Count; i++)
+        foreach (var cam in all)
         {
-            var cam = all[i];
             if (!cam.IsActiveAndEnabled) continue;
             // Insertion sort by depth; equal depths keep activation order.
             int j = n++;
@@ -161,7 +160,7 @@ public sealed unsafe class Renderer : IDisposable
         return n;
     }
 
-    void GatherRenderers(ActiveSet<MeshRenderer> all)
+    void GatherRenderers(LiveList<MeshRenderer> all)
     {
         if (visible.Length < all.Count)
         {
@@ -169,9 +168,8 @@ public sealed unsafe class Renderer : IDisposable
             visibleWorld = new Matrix4x4[all.Count * 2];
         }
         visibleCount = 0;
-        for (int i = 0; i < all.Count; i++)
+        foreach (var r in all)
         {
-            var r = all[i];
             if (!r.IsActiveAndEnabled) continue;
             visible[visibleCount] = r;
             visibleWorld[visibleCount] = r.Transform.LocalToWorld;
@@ -421,7 +419,7 @@ public sealed unsafe class Renderer : IDisposable
 
     void DrawEffects(Engine engine, Vector3 camPos, Vector3 right, Vector3 up)
     {
-        var fx = EffectRegistry.Of(engine);
+        var fx = engine.Effects;
         if (fx.Lines.Count == 0 && fx.Billboards.Count == 0 && fx.Emitters.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -432,7 +430,7 @@ public sealed unsafe class Renderer : IDisposable
         {
             Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
             Rlgl.Begin(DrawMode.Quads);
-            for (int i = 0; i < fx.Lines.Count; i++) DrawLine(fx.Lines[i], camPos);
+            foreach (var line in fx.Lines) DrawLine(line, camPos);
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
@@ -444,9 +442,8 @@ public sealed unsafe class Renderer : IDisposable
             if (additive) { Rlgl.DrawRenderBatchActive(); BeginBlendMode(BlendMode.Additive); }
             Rlgl.SetTexture(softTexture.Id);
             Rlgl.Begin(DrawMode.Quads);
-            for (int i = 0; i < fx.Billboards.Count; i++)
+            foreach (var b in fx.Billboards)
             {
-                var b = fx.Billboards[i];
                 if (b.Additive != additive || !b.IsActiveAndEnabled) continue;
                 var t = b.Transform;
                 var s = t.LossyScale;
@@ -454,9 +451,8 @@ public sealed unsafe class Renderer : IDisposable
                 var m = b.Material.Color;
                 Sprite(t.Position, right * (b.Size.X * s.X * 0.5f), up * (b.Size.Y * s.Y * 0.5f), new PColor(c.R * m.R, c.G * m.G, c.B * m.B, c.A * m.A));
             }
-            for (int i = 0; i < fx.Emitters.Count; i++)
+            foreach (var e in fx.Emitters)
             {
-                var e = fx.Emitters[i];
                 if (e.Additive != additive || !e.IsActiveAndEnabled) continue;
                 var m = e.Material.Color;
                 var ps = e.Particles;

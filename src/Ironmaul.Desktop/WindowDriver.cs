@@ -33,12 +33,24 @@ public sealed class WindowDriver : HostDriver
         SetConfigFlags(flags);
         InitWindow(Math.Max(160, options.Width), Math.Max(120, options.Height), "Ironmaul");
         open = true;
+        SetIcon(log);
         SetExitKey(KeyboardKey.Null);           // Escape is the game's back key
         SetTargetFPS(60);
         if (options.Fullscreen) ToggleFullscreen();
         renderer.Load();
         ui.Load(log);
         loaded = true;
+    }
+
+    /// <summary>The window's icon from ironmaul.png beside the program; without it the window keeps the default.</summary>
+    static void SetIcon(Log log)
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "ironmaul.png");
+        if (!File.Exists(path)) { log.Info($"no window icon at {path}"); return; }
+        var icon = LoadImage(path);
+        if (icon.Width == 0) { log.Warning($"the window icon {path} could not be read"); return; }
+        SetWindowIcon(icon);
+        UnloadImage(icon);
     }
 
     public override void Attach(Engine engine)
@@ -68,8 +80,8 @@ public sealed class WindowDriver : HostDriver
         renderer.Draw(engine);
         ui.Draw(engine, GetScreenWidth(), GetScreenHeight());
         overlay.Draw(engine, renderer, frameSeconds);
-        if (options.ScreenshotPath != null && frame == options.ScreenshotFrame)
-            Screenshot.Capture(options.ScreenshotPath, engine.Log);
+        if (options.ScreenshotPath != null && frame == options.ScreenshotFrame && !Screenshot.Capture(options.ScreenshotPath, engine.Log))
+            Failure = $"--screenshot {options.ScreenshotPath} could not be written";
         if (screenshotKey) Screenshot.Capture(GamePaths.NewScreenshotPath(DateTime.Now), engine.Log);
         EndDrawing();
     }

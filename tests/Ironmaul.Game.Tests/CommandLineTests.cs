@@ -159,6 +159,16 @@ public sealed class GameHostTests : IDisposable
         Assert.True(File.Exists(Path.Combine(folder, "state", "ironmaul.log")));
     }
 
+    [Fact]
+    public void A_screenshot_that_was_asked_for_and_not_made_fails_the_run()
+    {
+        var catalogue = new SceneCatalogue().Add("Quits", s => s.CreateObject("Q").AddComponent<Quitter>());
+        var (code, stderr) = Run($"--frames 100 --screenshot {folder}/shot.png --at-frame 50 --settings {folder}/settings.json",
+            catalogue, new WindowLikeDriver());
+        Assert.Equal(1, code);
+        Assert.Contains("was not taken: the run ended at frame 10", stderr);
+    }
+
     /// <summary>The window and the headless run share the host: the same flags give the same report, the
     /// script drives both (on real seconds), and --dev reaches the game through its engine.</summary>
     [Theory]
@@ -194,14 +204,28 @@ public sealed class GameHostTests : IDisposable
         string report = Path.Combine(folder, "r.json");
         string mode = window ? "" : "--headless ";
         File.WriteAllText(Path.Combine(folder, "bad.txt"), "at 0 press Jump\nat x press Jump\nat 1 teleport\n");
+        File.WriteAllText(Path.Combine(folder, "typos.txt"), "at 0 press Jmup\nat 0 axis Horizonal 1 1\nat 0 hold Vertical 1\nat 0 axis \"Mouse X\" 1 1\n");
         Directory.CreateDirectory(Path.Combine(folder, "a-folder"));
+        string fifo = Path.Combine(folder, "a-fifo");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", fifo)) mkfifo.WaitForExit();
+        File.WriteAllText(Path.Combine(folder, "good.txt"), "at 0 press Jump\n");
+        File.CreateSymbolicLink(Path.Combine(folder, "link-to-script"), Path.Combine(folder, "good.txt"));
         var cases = new (string flags, string message)[]
         {
             ($"--script {folder}/bad.txt --report {report}", "bad.txt: line 2: bad number \"x\""),
             ($"--script {folder}/bad.txt", "bad.txt: line 3: unknown verb \"teleport\""),
-            ($"--script {folder}/missing.txt", "cannot read script"),
+            ($"--script {folder}/typos.txt", "typos.txt: line 1: unknown button \"Jmup\" (did you mean \"Jump\"?)"),
+            ($"--script {folder}/typos.txt", "typos.txt: line 2: unknown axis \"Horizonal\" (did you mean \"Horizontal\"?)"),
+            ($"--script {folder}/typos.txt", "typos.txt: line 3: \"Vertical\" is an axis, not a button"),
+            ($"--script {folder}/typos.txt", "3 bad lines"), // "Mouse X" is an axis the game reads
+            ($"--script {folder}/missing.txt", "no such file"),
+            ($"--script {fifo}", "is a FIFO"),
             ($"--scene Nowhere --report {report}", "is not in the build"),
             ($"--report {folder}/a-folder", "is a folder"),
+            ($"--report {fifo}", "is a FIFO"),
+            ($"--report /dev/null", "is a device"),
+            ($"--report {folder}/settings.json", "--settings and --report name the same file"),
+            ($"--report {folder}/link-to-script --script {folder}/good.txt", "--report and --script name the same file"),
         };
         foreach (var (flags, message) in cases)
         {

@@ -45,7 +45,7 @@ public class DesktopBindingsTests
             new[] { "Horizontal+", "Vertical+", "Mouse X-", "Mouse Y-" } },
         { "pad stick inside the dead zone", Pad(s => { s.PadAxes[(int)PadAxis.LeftX] = 0.05f; s.PadAxes[(int)PadAxis.LeftY] = 0.1f; }), Array.Empty<string>() },
         { "pad buttons", Pad(s => { foreach (var b in new[] { PadButton.A, PadButton.B, PadButton.X, PadButton.Y, PadButton.RightBumper, PadButton.LeftBumper }) s.PadHeld[(int)b] = true; }),
-            new[] { "Jump", "Crouch", "hit2", "hit1", "hit3", "Sprint" } },
+            new[] { "Jump", "Crouch", "hit2", "hit1", "hit3", "Sprint", "Submit", "Cancel" } },
         { "pad triggers", Pad(s => { s.PadAxes[(int)PadAxis.LeftTrigger] = 1f; s.PadAxes[(int)PadAxis.RightTrigger] = 0.9f; }), new[] { "Kick", "JumpAttack" } },
         { "pad ignored when absent", new Func<DeviceSnapshot>(() => { var s = new DeviceSnapshot(); s.PadHeld[(int)PadButton.A] = true; s.PadAxes[(int)PadAxis.LeftX] = 1f; return s; })(), Array.Empty<string>() },
     };

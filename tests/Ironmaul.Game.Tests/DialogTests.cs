@@ -111,17 +111,19 @@ public class DialogTests
         Assert.Equal("Vark Scene", fx.Engine.ActiveScene.Name);
     }
 
+    // Relative to the scene's build index: absent, below, equal and above.
     [Theory]
-    [InlineData(-1, 1)]
+    [InlineData(null, 0)]
+    [InlineData(-1, 0)]
+    [InlineData(0, 0)]
     [InlineData(1, 1)]
-    [InlineData(0, 1)]
-    [InlineData(7, 7)]
-    public void Winning_stores_the_scene_build_index_in_LevelOpen(int before, int after)
+    public void Winning_stores_the_scene_build_index_in_LevelOpen(int? before, int keptAbove)
     {
-        var fx = Start("Vark Scene 1", s => { if (before >= 0) s.SetInt("LevelOpen", before); });
-        Assert.Equal(1, fx.Engine.ActiveScene.BuildIndex);
+        int index = GameCatalogue.Create().Resolve("Vark Scene 1")!.BuildIndex;
+        var fx = Start("Vark Scene 1", s => { if (before != null) s.SetInt("LevelOpen", index + before.Value); });
+        Assert.Equal(index, fx.Engine.ActiveScene.BuildIndex);
         fx.Dialogs.Dia_Success();
-        Assert.Equal(after, fx.Settings.GetInt("LevelOpen"));
+        Assert.Equal(index + keptAbove, fx.Settings.GetInt("LevelOpen"));
     }
 
     [Fact]

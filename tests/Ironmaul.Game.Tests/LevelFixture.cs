@@ -30,6 +30,7 @@ sealed class LevelFixture
         Coins_manager.MiniGamesIndex = -1;
         ExchangeCoins.IsExchangeCoins = false;
         PlayerPrefManager._instance = null;
+        MainMenu.ads = false;
     }
 
     public SettingsStore Settings => Engine.Settings;

@@ -13,15 +13,22 @@ sealed class ProgramRun
     public static string Program => Path.Combine(AppContext.BaseDirectory, "Ironmaul.dll");
 
     /// <summary>Runs the program with these arguments; the log, analytics and default settings go under <paramref name="folder"/>.</summary>
-    public static async Task<ProgramRun> Start(string folder, TimeSpan timeout, params string[] args)
+    public static Task<ProgramRun> Start(string folder, TimeSpan timeout, params string[] args)
     {
         Assert.True(File.Exists(Program), $"the program is not next to the tests: {Program}");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Program);
+        return Launch("dotnet", [Program, .. args], folder, timeout, _ => { });
+    }
+
+    /// <summary>Runs any executable with the program's files under <paramref name="folder"/>; <paramref name="environment"/> may change its variables.</summary>
+    public static async Task<ProgramRun> Launch(string fileName, IEnumerable<string> args, string folder, TimeSpan timeout,
+        Action<IDictionary<string, string?>> environment)
+    {
+        var psi = new ProcessStartInfo(fileName) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (string a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(folder, "state");
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
         psi.Environment["XDG_PICTURES_DIR"] = Path.Combine(folder, "pictures");
+        environment(psi.Environment);
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -30,7 +37,7 @@ sealed class ProgramRun
         catch (OperationCanceledException)
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the program did not finish within {timeout.TotalSeconds} s: {string.Join(' ', args)}");
+            throw new TimeoutException($"{fileName} did not finish within {timeout.TotalSeconds} s: {string.Join(' ', args)}");
         }
         return new ProgramRun { ExitCode = p.ExitCode, Stderr = await stderr, Stdout = await stdout };
     }

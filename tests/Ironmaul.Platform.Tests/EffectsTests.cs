@@ -105,11 +105,11 @@ public class ParticleEmitterTests
         engine.Frames(1);
         Assert.True(a.ParticleCount > b.ParticleCount);
         Assert.All(b.Particles.ToArray(), p => Assert.True(p.Position.X > 4f));
-        Assert.Equal(2, EffectRegistry.Of(engine).Emitters.Count);
+        Assert.Equal(2, engine.Effects.Emitters.Count);
         engine.Frames(60);
         Assert.False(a.Owner.Exists());
         Assert.False(b.Owner.Exists());
-        Assert.Empty(EffectRegistry.Of(engine).Emitters);
+        Assert.Empty(engine.Effects.Emitters);
     }
 }
 
@@ -155,7 +155,7 @@ public class LineAndMarkerTests
             soldier = scene.CreateObject("soldier");
             soldier.AddComponent<MinimapIconItem>();
         });
-        var markers = EffectRegistry.Of(engine).Markers;
+        var markers = engine.Effects.Markers;
         Assert.Equal(2, markers.Count);
         tank.Active = false;
         Assert.False(tank.Active);

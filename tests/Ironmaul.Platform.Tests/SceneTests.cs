@@ -9,6 +9,23 @@ class Receiver : Behaviour
     public void Hurt(float amount) => Got.Add($"Hurt {amount}");
 }
 
+class QuietBase : Behaviour
+{
+    public List<string> Got = new();
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "reached only by a named message")]
+    void Hidden() => Got.Add("Hidden");
+}
+
+class PickyReceiver : QuietBase
+{
+    public void Hurt(float amount) => Got.Add($"Hurt {amount}");
+    public void Greet(string? who) => Got.Add($"Greet {who ?? "null"}");
+    public void Heal() => Got.Add("Heal");
+    public void Heal(float amount) => Got.Add($"Heal {amount}");
+    public int Count() { Got.Add("Count"); return Got.Count; }
+    public void Boom() => throw new InvalidOperationException("boom");
+}
+
 class Linker : Behaviour
 {
     public SceneObject? Target;
@@ -41,6 +58,36 @@ public class SceneTests
         o.SetActive(false);
         o.SendMessage("OnDeath");
         Assert.Equal(2, o.GetComponent<Receiver>()!.Got.Count);
+    }
+
+    [Theory]
+    [InlineData("Hurt", 2.5f, "Hurt 2.5")]                  // value-type argument
+    [InlineData("Hurt", null, "")]                          // no argument for a value type: not called
+    [InlineData("Greet", "hi", "Greet hi")]
+    [InlineData("Greet", null, "Greet null")]               // no argument for a reference type: null
+    [InlineData("Heal", 3, "Heal")]                         // wrong type: the parameterless overload
+    [InlineData("Heal", 4f, "Heal 4")]
+    [InlineData("Count", null, "Count")]                    // a result is dropped
+    [InlineData("Hidden", null, "Hidden")]                  // private, in the base type
+    public void NamedMessagesPickTheOverloadTheArgumentFits(string method, object? argument, string expected)
+    {
+        SceneObject o = null!;
+        var e = Fixture.Engine(s => (o = s.CreateObject("o")).AddComponent<PickyReceiver>());
+        o.SendMessage(method, argument);
+        o.SendMessage(method, argument);    // the second delivery goes through the cached receiver
+        var got = o.GetComponent<PickyReceiver>()!.Got;
+        Assert.Equal(expected == "" ? Array.Empty<string>() : new[] { expected, expected }, got);
+        Assert.Equal(0, e.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void AMessageThatThrowsIsReportedWithItsNameAndTheSenderGoesOn()
+    {
+        SceneObject o = null!;
+        var e = Fixture.Engine(s => (o = s.CreateObject("o")).AddComponent<PickyReceiver>());
+        o.SendMessage("Boom");
+        Assert.Equal(1, e.ExceptionCount);
+        Assert.Contains(e.Log.Entries, x => x.Level == LogLevel.Error && x.Text.Contains("PickyReceiver.Boom threw InvalidOperationException"));
     }
 
     [Fact]

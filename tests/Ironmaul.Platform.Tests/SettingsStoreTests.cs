@@ -43,7 +43,7 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetString("name", "Jürgen \"the\" \\ 🔨\n\t<&>");
         store.SetString("empty", "");
         store.DeleteKey("old");
-        store.Flush();
+        store.Dispose();
 
         var fresh = QuietLog();
         var reloaded = Open(fresh);
@@ -109,12 +109,8 @@ public sealed class SettingsStoreTests : IDisposable
         ["zero-filled"] = new byte[512],
         ["empty"] = [],
         ["not JSON"] = Encoding.UTF8.GetBytes("volume=3\n"),
+        ["not UTF-8 outside a string"] = [(byte)'{', 0xFF, 0xFE, (byte)'}'],
         ["not an object"] = Encoding.UTF8.GetBytes("[1, 2]"),
-        ["wrong version"] = Encoding.UTF8.GetBytes("""{"version": 2, "ints": {"a": 1}}"""),
-        ["no version"] = Encoding.UTF8.GetBytes("""{"ints": {"a": 1}}"""),
-        ["int that is a string"] = Encoding.UTF8.GetBytes("""{"version": 1, "ints": {"a": "1"}}"""),
-        ["int that is a fraction"] = Encoding.UTF8.GetBytes("""{"version": 1, "ints": {"a": 1.5}}"""),
-        ["map that is an array"] = Encoding.UTF8.GetBytes("""{"version": 1, "floats": [1.0]}"""),
     };
 
     public static TheoryData<string, string> BadFileCases()
@@ -138,34 +134,176 @@ public sealed class SettingsStoreTests : IDisposable
 
         var store = Open();
 
-        // The bad file is kept, not deleted, and named once in the log.
+        // The bad file is kept, not deleted, and one warning says what happened and what took over.
         string aside = Assert.Single(Directory.GetFiles(dir, "settings.json.corrupt-*"));
         Assert.Equal(bad, File.ReadAllBytes(aside));
-        Assert.Contains(SettingsPath, log.Entries.First(e => e.Level == LogLevel.Warning).Text);
+        string warning = log.Entries.Single(e => e.Level == LogLevel.Warning).Text;
+        Assert.Contains(SettingsPath, warning);
+        Assert.Contains(aside, warning);
         Assert.Equal(0, log.ErrorCount);
+        Assert.NotNull(store.Notice); // the player is told too
 
         switch (backup)
         {
             case "good":
-                Assert.Equal(1, log.WarningCount);
+                Assert.Contains("backup", warning);
                 Assert.Equal(7, store.GetInt("a"));
                 Assert.Equal("kept", store.GetString("s"));
                 // The restored settings are on disk again, so the next start finds them without help.
+                store.Dispose();
                 var next = QuietLog();
                 Assert.Equal(7, Open(next).GetInt("a"));
                 Assert.Equal(0, next.WarningCount);
                 break;
             case "none":
-                Assert.Equal(1, log.WarningCount);
+                Assert.Contains("defaults", warning);
                 Assert.Empty(store.Ints);
                 Assert.False(File.Exists(SettingsPath));
                 break;
             case "bad":
-                Assert.Equal(2, log.WarningCount);
+                Assert.Contains("defaults", warning);
                 Assert.Empty(store.Ints);
                 Assert.Equal(badBackup, File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir, "settings.json.bak.corrupt-*"))));
                 break;
         }
+    }
+
+    // Each file holds progress ("coins") beside one entry or member this game cannot use as it stands.
+    public static TheoryData<string, string, string> DamagedEntries() => new()
+    {
+        // case, the file's text with @ where the damage goes, what the warning names
+        { "an int that is a string", """ "ints": {"SelectedLevel": "3", @} """, "SelectedLevel" },
+        { "an int out of range", """ "ints": {"SelectedLevel": 3000000000, @} """, "SelectedLevel" },
+        { "an int that is a fraction", """ "ints": {"SelectedLevel": 1.5, @} """, "SelectedLevel" },
+        { "a null int", """ "ints": {"SelectedLevel": null, @} """, "SelectedLevel" },
+        { "a float too large", """ "floats": {"volume": 1e39}, "ints": {@} """, "volume" },
+        { "a lone surrogate", """ "strings": {"name": "\ud83d"}, "ints": {@} """, "name" },
+        { "invalid UTF-8 in a string", """ "strings": {"name": "a<FF>"}, "ints": {@} """, "name" },
+        { "a map that is an array", """ "floats": [1.0], "ints": {@} """, "floats" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedEntries))]
+    public void An_entry_that_cannot_be_read_is_dropped_by_name_and_the_rest_is_kept(string _, string text, string key)
+    {
+        byte[] bytes = FileWith(text);
+        File.WriteAllBytes(SettingsPath, bytes);
+
+        var store = Open();
+        Assert.Equal(50, store.GetInt("coins"));
+        Assert.Equal("kept", store.GetString("hero"));
+        Assert.False(store.HasKey(key));
+        string warning = log.Entries.Single(e => e.Level == LogLevel.Warning).Text;
+        Assert.Contains($"\"{key}\"", warning);
+        Assert.Null(store.Notice); // nothing the player needs to act on: their progress is there
+
+        // The file as it was is kept once before the first save, so the dropped entry is not lost.
+        store.SetInt("coins", 51);
+        store.Flush();
+        store.SetInt("coins", 52);
+        store.Flush();
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir, "settings.json.corrupt-*"))));
+        store.Dispose();
+        var next = QuietLog();
+        Assert.Equal(52, Open(next).GetInt("coins"));
+        Assert.Equal(0, next.WarningCount);
+
+        // <FF> stands for a raw 0xFF byte, which no UTF-8 text holds.
+        static byte[] FileWith(string text)
+        {
+            string json = "{\"version\": 1, \"strings\": {\"hero\": \"kept\"}, " + text.Trim().Replace("@", "\"coins\": 50") + "}";
+            string[] pieces = json.Split("<FF>");
+            return pieces.Length == 1 ? Encoding.UTF8.GetBytes(json)
+                : [.. Encoding.UTF8.GetBytes(pieces[0]), 0xFF, .. Encoding.UTF8.GetBytes(pieces[1])];
+        }
+    }
+
+    [Theory]
+    [InlineData("""{"ints": {"coins": 50}}""", "no version")]
+    [InlineData("""{"version": 2, "ints": {"coins": 50}, "cloud": {"id": 7}}""", "newer version")]
+    public void A_file_without_a_version_or_from_a_newer_game_is_read_and_the_original_kept(string text, string what)
+    {
+        File.WriteAllText(SettingsPath, text);
+        var store = Open();
+        Assert.Equal(50, store.GetInt("coins"));
+        Assert.Equal(1, log.WarningCount);
+        Assert.Null(store.Notice);
+
+        store.SetInt("coins", 60);
+        store.Dispose();
+        string kept = Assert.Single(Directory.GetFiles(dir, what == "newer version" ? "settings.json.v2" : "settings.json.corrupt-*"));
+        Assert.Equal(text, File.ReadAllText(kept));
+        var reloaded = Open(QuietLog());
+        Assert.Equal(60, reloaded.GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_second_copy_of_the_game_on_the_same_file_reads_it_but_never_overwrites_the_first()
+    {
+        var first = Open();
+        first.SetInt("coins", 5);
+        first.Flush();
+
+        var otherLog = QuietLog();
+        var second = Open(otherLog);
+        Assert.True(second.IsReadOnly, string.Join("\n", otherLog.Entries.Select(e => e.Text)));
+        Assert.Equal(5, second.GetInt("coins"));
+        Assert.NotNull(second.Notice);
+        Assert.Contains("another copy of the game", otherLog.Entries.Single(e => e.Level == LogLevel.Warning).Text);
+
+        second.SetInt("coins", 1);
+        second.SetInt("other", 9);
+        second.Dispose();
+        first.SetInt("level", 3);
+        first.Flush();
+        Assert.DoesNotContain("\"other\"", File.ReadAllText(SettingsPath));
+        first.Dispose();
+
+        // Once the first copy quits, the next one is the writer.
+        var third = Open(QuietLog());
+        Assert.False(third.IsReadOnly);
+        Assert.Equal((5, 3, false), (third.GetInt("coins"), third.GetInt("level"), third.HasKey("other")));
+        third.SetInt("coins", 6);
+        third.Dispose();
+        Assert.Equal(6, Open(QuietLog()).GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_symbolic_link_is_written_through_and_stays_a_link()
+    {
+        string realDir = Path.Combine(dir, "real");
+        Directory.CreateDirectory(realDir);
+        string target = Path.Combine(realDir, "mine.json");
+        File.WriteAllText(target, """{"version": 1, "ints": {"coins": 5}}""");
+        File.CreateSymbolicLink(SettingsPath, target);
+
+        var store = Open();
+        Assert.Equal(5, store.GetInt("coins"));
+        store.SetInt("coins", 6);
+        store.Dispose();
+
+        Assert.NotNull(new FileInfo(SettingsPath).LinkTarget);
+        Assert.Equal(6, Open(QuietLog()).GetInt("coins"));
+        Assert.True(File.Exists(target + ".bak")); // the backup sits with the file it backs up
+        Assert.Equal(0, log.WarningCount + log.ErrorCount);
+    }
+
+    [Fact]
+    public async Task A_fifo_at_the_settings_path_neither_hangs_the_start_nor_is_replaced()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", SettingsPath)) mkfifo.WaitForExit();
+
+        var opening = Task.Run(() => Open());
+        Assert.Same(opening, await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10))));
+        var store = await opening;
+        Assert.NotNull(store.Notice);
+        Assert.Contains("FIFO", log.Entries.Single(e => e.Level == LogLevel.Error).Text);
+        store.SetInt("coins", 1);
+        store.Dispose();
+        Assert.Equal(1, store.GetInt("coins")); // play goes on in memory
+        Assert.Equal(FileKind.Fifo, PosixFile.Kind(SettingsPath, followLinks: false));
+        Assert.Single(Directory.GetFileSystemEntries(dir));
     }
 
     [Fact]
@@ -252,6 +390,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Throws<SimulatedCrash>(store.Flush);
         Assert.Equal(good, File.ReadAllBytes(SettingsPath));
         string fresh = Assert.Single(Directory.GetFiles(dir, "settings.json.*.tmp"));
+        Assert.Throws<SimulatedCrash>(store.Dispose); // the crash ends the process, and with it the lock
 
         // A half-written temp file from a process killed long ago.
         string stale = SettingsPath + ".4242-1-0badf00d.tmp";

@@ -9,6 +9,14 @@ class Delayed : Behaviour
     public void Again() { Calls.Add("Again"); Invoke("Ping", 0f); }
 }
 
+class DelayedHeir : Delayed { }
+
+class DestroyProbe : Behaviour
+{
+    public List<string> Gone = null!;
+    protected internal override void OnDestroyed() => Gone.Add(Name);
+}
+
 class Routine : Behaviour
 {
     public List<string> Steps = new();
@@ -105,6 +113,55 @@ public class DelayedCallTests
     }
 
     [Fact]
+    public void RepeatingCallsKeepTheirBeatUntilCancelledAndInheritedMethodsAreFound()
+    {
+        DelayedHeir d = null!;
+        var e = Fixture.Engine(s => d = s.CreateObject("d").AddComponent<DelayedHeir>());
+        d.InvokeRepeating("Ping", 0.1f, 0.2f);
+        d.Invoke("Pong", 0f);                  // private in the base type
+        e.Frames(50, 0.02f);                   // 1 s
+        Assert.Equal(new[] { "Pong", "Ping@0.10", "Ping@0.30", "Ping@0.50", "Ping@0.70", "Ping@0.90" }, d.Calls);
+        Assert.True(d.IsInvoking("Ping"));
+        Assert.Equal(1, e.PendingDelayedCalls);
+        d.CancelInvoke("Ping");
+        e.Frames(50, 0.02f);
+        Assert.Equal(6, d.Calls.Count);
+        Assert.Equal(0, e.PendingDelayedCalls);
+    }
+
+    [Fact]
+    public void DelayedCallsWaitsAndTimedDestroysDueTogetherRunInFrameOrder()
+    {
+        Delayed d = null!;
+        SceneObject first = null!, second = null!;
+        var gone = new List<string>();
+        var e = Fixture.Engine(s =>
+        {
+            d = s.CreateObject("d").AddComponent<Delayed>();
+            second = s.CreateObject("second");
+            first = s.CreateObject("first");
+            foreach (var o in new[] { first, second }) o.AddComponent<DestroyProbe>().Gone = gone;
+        });
+        d.StartSequence(WaitThen(d, 0.5f, "wait"));
+        d.Invoke("Ping", 0.5f);
+        e.Destroy(first, 0.5f);
+        e.Destroy(second, 0.5f);
+        e.Frames(24, 0.02f);
+        Assert.Empty(d.Calls);
+        e.Frame(0.02f);
+        // The call runs before the sequence resumes, both while the objects still stand; the destroys
+        // follow at the end of the frame in the order they were asked for.
+        Assert.Equal(new[] { "Ping@0.50", "wait alive" }, d.Calls);
+        Assert.Equal(new[] { "first", "second" }, gone);
+    }
+
+    static System.Collections.IEnumerator WaitThen(Delayed d, float seconds, string what)
+    {
+        yield return Wait.Seconds(seconds);
+        d.Calls.Add(what + (d.Engine.Find("first") != null ? " alive" : " gone"));
+    }
+
+    [Fact]
     public void PhysicsStepsAreFixedAndStopAtTimeScaleZero()
     {
         var e = Fixture.Engine(_ => { });
@@ -174,6 +231,28 @@ public class SequenceTests
         // A destroyed object goes at the end of the frame, so that frame's resume still happens.
         Assert.Equal(how == "destroy" ? new[] { "start", "frame 1" } : new[] { "start" }, r.Steps);
         Assert.False(seq.IsRunning);
+    }
+
+    [Fact]
+    public void StoppingASequenceLeavesTheWaitsOfOthersAlone()
+    {
+        // Stopping a sequence whose own wait is long over must not cancel whatever wait came after it.
+        Routine r = null!;
+        var e = Fixture.Engine(s => r = s.CreateObject("r").AddComponent<Routine>());
+        var early = r.StartSequence(WaitThenSpin(r, 0.1f, "early"));
+        e.Frames(10, 0.02f);
+        var later = r.StartSequence(WaitThenSpin(r, 0.1f, "later"));
+        r.StopSequence(early);
+        e.Frames(10, 0.02f);
+        Assert.Equal(new[] { "early", "later" }, r.Steps);
+        Assert.True(later.IsRunning);
+    }
+
+    static System.Collections.IEnumerator WaitThenSpin(Routine r, float seconds, string what)
+    {
+        yield return Wait.Seconds(seconds);
+        r.Steps.Add(what);
+        while (true) yield return null;
     }
 
     [Fact]

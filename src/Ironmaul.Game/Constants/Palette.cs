@@ -14,10 +14,19 @@ public static class Palette
     public static readonly Color Calm = Color.FromHex("#3b8fe0");
     public static readonly Color Muted = Color.FromHex("#5a6272");
     public static readonly Color Text = Color.FromHex("#f4f6fa");
+    /// <summary>Secondary text: taglines, hints.</summary>
+    public static readonly Color TextDim = Color.FromHex("#aab3c5");
+    /// <summary>The menus' deep blue backdrop, and its darker shade behind loading screens.</summary>
+    public static readonly Color MenuBackground = Color.FromHex("#14213d");
+    public static readonly Color MenuBackgroundLow = Color.FromHex("#0d1628");
     /// <summary>Dark translucent panels laid over the game.</summary>
     public static readonly Color Panel = new(0.08f, 0.10f, 0.14f, 0.82f);
     public static readonly Color Dialog = new(0.10f, 0.12f, 0.17f, 0.95f);
     public static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
+    /// <summary>Small captions beside a figure (a counter's name).</summary>
+    public static readonly Color Caption = Muted * 1.6f;
+    /// <summary>The minimap's ground under its dots.</summary>
+    public static readonly Color MapGround = new(0.18f, 0.24f, 0.2f, 0.9f);
 
     // What each kind of target shows as.
     public static readonly Color Hero = Color.White;

@@ -14,7 +14,7 @@ public sealed class GameplayUiRefs
     public SceneObject MobileControls = null!;
     public SceneObject GameControls = null!;
     public SceneObject LevelCompletePanel = null!;
-    public Button LevelNext = null!, LevelRestart = null!;
+    public Button LevelNext = null!, LevelRestart = null!, LevelHome = null!;
     public SceneObject SuccessPanel = null!, FailedPanel = null!, PausedPanel = null!, RatePanel = null!;
     public Label FailedLine = null!;
     public Button SuccessHome = null!, SuccessNext = null!, SuccessRestart = null!;
@@ -31,123 +31,165 @@ public sealed class GameplayUiRefs
 }
 
 /// <summary>
-/// The HUD, dialogs and intro of the gameplay scenes: one canvas at 1280×720 reference size, dark
-/// translucent panels with a warm accent, white text.
+/// The HUD, dialogs and intro of the gameplay scenes: one canvas at 1280×720 reference size in the HUD look
+/// (<see cref="GameThemes.Hud"/>): dark translucent panels with a warm accent, white text.
 /// </summary>
 public static class GameplayUi
 {
-    public static readonly Color PanelColour = new(0.08f, 0.10f, 0.14f, 0.82f);
-    public static readonly Color DialogColour = new(0.10f, 0.12f, 0.17f, 0.95f);
-    public static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
-    public static readonly Color Accent = Color.FromHex("#ffb238");
-    public static readonly Color Good = Color.FromHex("#3ec26b");
-    public static readonly Color Bad = Color.FromHex("#e0524a");
-    public static readonly Color Calm = Color.FromHex("#3b8fe0");
-    public static readonly Color Muted = Color.FromHex("#5a6272");
-    public static readonly Color TextColour = Color.FromHex("#f4f6fa");
+    /// <summary>What one kill counter counts and how its icon looks.</summary>
+    sealed record CounterKind(string Name, ImageShape Icon, Color Colour);
+
+    static readonly CounterKind[] Counters =
+    {
+        new("Tanks", ImageShape.Star, Palette.Tank),
+        new("Cars", ImageShape.Arrow, Palette.Car),
+        new("Helicopters", ImageShape.Star, Palette.Helicopter),
+        new("Enemies", ImageShape.Skull, Palette.Enemy),
+    };
+
+    // The HUD's frame: the screen margin, the counters' column under the pause button, their panels.
+    const float Edge = 20f, TopEdge = 14f;
+    static readonly Vector2 CounterTop = new(Edge, 90f);
+    static readonly Vector2 CounterSize = new(210f, 48f);
+    const float CounterGap = 10f;
+    static readonly Vector2 HudButtonSize = new(56f, 56f);
+    const float MapSide = 190f, MapInset = 7f;
+    static readonly Vector2 DialogInfo = new(460f, 60f);
+    static readonly Vector2 InfoAt = new(0f, -20f);
 
     public static GameplayUiRefs Build(Scene scene)
     {
+        var kit = GameThemes.HudKit;
+        var theme = kit.Theme;
         var ui = new GameplayUiRefs();
-        var canvasObj = scene.CreateObject("Gameplay Canvas");
-        canvasObj.AddComponent<Canvas>();
-        ui.Canvas = canvasObj;
-        var root = canvasObj.Transform;
+        var root = Canvas.Create(scene, "Gameplay Canvas").Owner;
+        ui.Canvas = root;
 
         // Controls containers: the hero's on-screen controls go in here.
-        ui.MobileControls = Group(root, "Mobile Controls");
-        ui.GameControls = Group(root, "Game Controls");
+        ui.MobileControls = UIKit.Group(root, "Mobile Controls");
+        ui.GameControls = UIKit.Group(root, "Game Controls");
         ui.MobileControls.SetActive(false);
         ui.GameControls.SetActive(false);
 
         // HUD: objective across the top, counters under it on the left, pause and minimap on the right.
-        var objectivePanel = Panel(root, "Objective Panel", Anchor.Top, new Vector2(0f, 14f), new Vector2(840f, 48f), PanelColour, rounded: true);
-        ui.Objective = Text(objectivePanel.Transform, "Objective", "Find the targets", 22f, Accent, Anchor.Stretch, Vector2.Zero, new Vector2(-24f, 0f));
+        var objectivePanel = kit.Panel(root, "Objective Panel", Anchor.Top, new(0f, TopEdge), new(840f, 48f), theme.Panel).Owner;
+        ui.Objective = kit.Text(objectivePanel, "Objective", "Find the targets", 22f, Anchor.Stretch, Vector2.Zero, new(-24f, 0f), theme.Accent);
         // The longest objectives are wider than the panel at full size.
         ui.Objective.ShrinkToFit = true;
 
-        string[] names = { "Tanks", "Cars", "Helicopters", "Enemies" };
-        ImageShape[] icons = { ImageShape.Star, ImageShape.Arrow, ImageShape.Star, ImageShape.Skull };
-        Color[] iconColours = { Color.FromHex("#9acd32"), Color.FromHex("#4fc3f7"), Color.FromHex("#ff6f3c"), Color.FromHex("#ff3b3b") };
-        var counters = Group(root, "Counters");
-        counters.AddComponent<CounterStack>();
-        var labels = new Label[4];
-        for (int i = 0; i < 4; i++)
+        var counters = UIKit.Group(root, "Counters");
+        var stack = counters.AddComponent<CounterStack>();
+        (stack.Left, stack.Top, stack.Step) = (CounterTop.X, CounterTop.Y, CounterSize.Y + CounterGap);
+        var labels = new Label[Counters.Length];
+        var panels = new UIElement[Counters.Length];
+        for (int i = 0; i < Counters.Length; i++)
         {
-            var p = Panel(counters.Transform, names[i] + " Counter", Anchor.TopLeft, new Vector2(20f, 90f + i * 58f), new Vector2(210f, 48f), PanelColour, rounded: true);
-            Icon(p.Transform, names[i] + " Icon", icons[i], iconColours[i], Anchor.Left, new Vector2(10f, 0f), new Vector2(30f, 30f));
-            Text(p.Transform, names[i] + " Name", names[i], 16f, Muted * 1.6f, Anchor.Left, new Vector2(50f, 0f), new Vector2(90f, 40f), TextAlign.Left);
-            labels[i] = Text(p.Transform, names[i] + " Kills", "0", 22f, TextColour, Anchor.Right, new Vector2(12f, 0f), new Vector2(70f, 40f), TextAlign.Right);
-            p.SetActive(false);
-            ui.CounterPanels.Add(p);
+            var (name, icon, colour) = Counters[i];
+            var p = kit.Panel(counters, name + " Counter", Anchor.TopLeft, Vector2.Zero, CounterSize, theme.Panel);
+            UIKit.Icon(p.Owner, name + " Icon", icon, colour, Anchor.Left, new(10f, 0f), new(30f, 30f));
+            kit.Text(p.Owner, name + " Name", name, 16f, Anchor.Left, new(50f, 0f), new(90f, 40f), Palette.Caption, TextAlign.Left);
+            labels[i] = kit.Text(p.Owner, name + " Kills", "0", 22f, Anchor.Right, new(-12f, 0f), new(70f, 40f), align: TextAlign.Right);
+            p.Owner.SetActive(false);
+            panels[i] = p;
+            ui.CounterPanels.Add(p.Owner);
         }
+        UIKit.Column(Anchor.TopLeft, CounterTop, CounterGap, panels);
         (ui.TankKills, ui.CarKills, ui.HeliKills, ui.EnemyKills) = (labels[0], labels[1], labels[2], labels[3]);
 
-        var pause = Btn(root, "Pause Button", "", Anchor.TopLeft, new Vector2(20f, 14f), new Vector2(56f, 56f), PanelColour);
-        Icon(pause.Owner.Transform, "Pause Icon", ImageShape.Pause, TextColour, Anchor.Center, Vector2.Zero, new Vector2(26f, 26f));
+        var pause = kit.Button(root, "Pause Button", "", Anchor.TopLeft, new(Edge, TopEdge), HudButtonSize, theme.Panel);
+        UIKit.Icon(pause.Owner, "Pause Icon", ImageShape.Pause, theme.Text, Anchor.Center, Vector2.Zero, new(26f, 26f));
         ui.PauseButton = pause.Owner;
         ui.PauseButton.SetActive(false);
 
-        ui.Minimap = BuildMinimap(root);
+        ui.Minimap = BuildMinimap(kit, root);
 
-        ui.MC = Text(root, "MC", "Use the minimap to hunt your targets", 20f, TextColour, Anchor.Bottom, new Vector2(0f, 150f), new Vector2(700f, 36f));
+        ui.MC = kit.Text(root, "MC", "Use the minimap to hunt your targets", theme.BodySize, Anchor.Bottom, new(0f, -150f), new(700f, 36f));
 
         // Mission intro.
-        ui.MissionText = Text(root, "Mission Text", "", 26f, Accent, Anchor.Center, new Vector2(0f, -140f), new Vector2(900f, 60f));
+        ui.MissionText = kit.Text(root, "Mission Text", "", 26f, Anchor.Center, new(0f, -140f), new(900f, 60f), theme.Accent);
         ui.MissionText.Owner.SetActive(false);
-        ui.SkipButton = Btn(root, "Skip", "Skip", Anchor.BottomRight, new Vector2(24f, 24f), new Vector2(140f, 52f), Muted).Owner;
+        ui.SkipButton = kit.Button(root, "Skip", "Skip", Anchor.BottomRight, new(-24f, -24f), new(140f, 52f), Palette.Muted).Owner;
 
         // Play button, offered when the intro is over.
-        var play = Btn(root, "Play", "Play", Anchor.Center, new Vector2(0f, 60f), new Vector2(260f, 84f), Good, 34f);
+        var play = kit.Button(root, "Play", "Play", Anchor.Center, new(0f, 60f), new(260f, 84f), Palette.Good, 34f);
         ui.PlayButton = play.Owner;
+        FocusOnShow(ui.PlayButton, play);
         ui.PlayButton.SetActive(false);
 
         // Level complete.
-        ui.LevelCompletePanel = Dialog(root, "Level Complete Panel", "Level Complete!", Good, out var lc);
-        Text(lc, "Level Complete Info", "Every target destroyed. The next level is open.", 20f, TextColour, Anchor.Center, new Vector2(0f, -20f), new Vector2(460f, 60f));
-        ui.LevelRestart = Btn(lc, "Level Restart", "Restart", Anchor.Bottom, new Vector2(-110f, 30f), new Vector2(190f, 58f), Muted);
-        ui.LevelNext = Btn(lc, "Level Next", "Next", Anchor.Bottom, new Vector2(110f, 30f), new Vector2(190f, 58f), Good);
+        var lc = kit.Dialog(root, "Level Complete Panel", "Level Complete!", Palette.Good);
+        ui.LevelCompletePanel = lc.Root;
+        Info(kit, lc, "Level Complete Info", "Every target destroyed. The next level is open.");
+        ui.LevelHome = kit.Button(lc.Box, "Level Home", "Home", Palette.Muted, 130f);
+        ui.LevelRestart = kit.Button(lc.Box, "Level Restart", "Restart", Palette.Calm, 150f);
+        ui.LevelNext = kit.Button(lc.Box, "Level Next", "Next", Palette.Good, 130f);
+        kit.DialogButtons(10f, ui.LevelHome, ui.LevelRestart, ui.LevelNext);
+        FocusOnShow(lc.Root, ui.LevelNext);
 
-        // Success.
-        ui.SuccessPanel = Dialog(root, "Success Panel", "Mission Complete!", Good, out var sp);
-        Text(sp, "Success Info", "The streets are safe again.", 20f, TextColour, Anchor.Center, new Vector2(0f, -20f), new Vector2(460f, 60f));
-        ui.SuccessHome = Btn(sp, "Success Home", "Home", Anchor.Bottom, new Vector2(-150f, 30f), new Vector2(130f, 58f), Muted);
-        ui.SuccessRestart = Btn(sp, "Success Restart", "Restart", Anchor.Bottom, new Vector2(0f, 30f), new Vector2(150f, 58f), Calm);
-        ui.SuccessNext = Btn(sp, "Success Next", "Next", Anchor.Bottom, new Vector2(150f, 30f), new Vector2(130f, 58f), Good);
+        // Success: three buttons, the middle one wider, close together.
+        var sp = kit.Dialog(root, "Success Panel", "Mission Complete!", Palette.Good);
+        ui.SuccessPanel = sp.Root;
+        Info(kit, sp, "Success Info", "The streets are safe again.");
+        ui.SuccessHome = kit.Button(sp.Box, "Success Home", "Home", Palette.Muted, 130f);
+        ui.SuccessRestart = kit.Button(sp.Box, "Success Restart", "Restart", Palette.Calm, 150f);
+        ui.SuccessNext = kit.Button(sp.Box, "Success Next", "Next", Palette.Good, 130f);
+        kit.DialogButtons(10f, ui.SuccessHome, ui.SuccessRestart, ui.SuccessNext);
+        FocusOnShow(sp.Root, ui.SuccessNext);
 
         // Failure.
-        ui.FailedPanel = Dialog(root, "Failed Panel", "Mission Failed", Bad, out var fp);
-        ui.FailedLine = Text(fp, "Failed", "Well! You Tried", 24f, TextColour, Anchor.Center, new Vector2(0f, -20f), new Vector2(460f, 60f));
-        ui.FailedHome = Btn(fp, "Failed Home", "Home", Anchor.Bottom, new Vector2(-110f, 30f), new Vector2(190f, 58f), Muted);
-        ui.FailedRestart = Btn(fp, "Failed Restart", "Restart", Anchor.Bottom, new Vector2(110f, 30f), new Vector2(190f, 58f), Calm);
+        var fp = kit.Dialog(root, "Failed Panel", "Mission Failed", Palette.Bad);
+        ui.FailedPanel = fp.Root;
+        ui.FailedLine = kit.Text(fp.Box, "Failed", "Well! You Tried", 24f, Anchor.Center, InfoAt, DialogInfo);
+        ui.FailedHome = kit.Button(fp.Box, "Failed Home", "Home", Palette.Muted);
+        ui.FailedRestart = kit.Button(fp.Box, "Failed Restart", "Restart", Palette.Calm);
+        kit.DialogButtons(theme.Gap, ui.FailedHome, ui.FailedRestart);
+        FocusOnShow(fp.Root, ui.FailedRestart);
 
         // Pause.
-        ui.PausedPanel = Dialog(root, "Paused Panel", "Paused", Calm, out var pp);
-        ui.PausedResume = Btn(pp, "Paused Resume", "Resume", Anchor.Center, new Vector2(0f, -20f), new Vector2(260f, 62f), Good);
-        ui.PausedHome = Btn(pp, "Paused Home", "Home", Anchor.Bottom, new Vector2(-110f, 30f), new Vector2(190f, 58f), Muted);
-        ui.PausedRestart = Btn(pp, "Paused Restart", "Restart", Anchor.Bottom, new Vector2(110f, 30f), new Vector2(190f, 58f), Calm);
+        var pp = kit.Dialog(root, "Paused Panel", "Paused", Palette.Calm);
+        ui.PausedPanel = pp.Root;
+        ui.PausedResume = kit.Button(pp.Box, "Paused Resume", "Resume", Anchor.Center, InfoAt, new(260f, 62f), Palette.Good);
+        ui.PausedHome = kit.Button(pp.Box, "Paused Home", "Home", Palette.Muted);
+        ui.PausedRestart = kit.Button(pp.Box, "Paused Restart", "Restart", Palette.Calm);
+        kit.DialogButtons(theme.Gap, ui.PausedHome, ui.PausedRestart);
+        FocusOnShow(pp.Root, ui.PausedResume);
 
-        // Rating prompt.
-        ui.RatePanel = Dialog(root, "Rate Us Panel", "Enjoying Ironmaul?", Accent, out var rp);
-        for (int i = 0; i < 5; i++)
-            Icon(rp, "Star " + (i + 1), ImageShape.Star, Accent, Anchor.Center, new Vector2((i - 2) * 56f, -30f), new Vector2(44f, 44f));
-        ui.RateLater = Btn(rp, "Rate Later", "Later", Anchor.Bottom, new Vector2(-110f, 30f), new Vector2(190f, 58f), Muted);
-        ui.RateNow = Btn(rp, "Rate Now", "Rate Now", Anchor.Bottom, new Vector2(110f, 30f), new Vector2(190f, 58f), Accent);
+        // Rating prompt: five stars in a row over the buttons.
+        var rp = kit.Dialog(root, "Rate Us Panel", "Enjoying Ironmaul?", theme.Accent);
+        ui.RatePanel = rp.Root;
+        var stars = new UIElement[5];
+        for (int i = 0; i < stars.Length; i++)
+            stars[i] = UIKit.Icon(rp.Box, "Star " + (i + 1), ImageShape.Star, theme.Accent, Anchor.Center, Vector2.Zero, new(44f, 44f));
+        UIKit.Row(Anchor.Center, new(0f, -30f), 12f, stars);
+        ui.RateLater = kit.Button(rp.Box, "Rate Later", "Later", Palette.Muted);
+        ui.RateNow = kit.Button(rp.Box, "Rate Now", "Rate Now", theme.Accent);
+        kit.DialogButtons(theme.Gap, ui.RateLater, ui.RateNow);
+        FocusOnShow(rp.Root, ui.RateNow);
 
         // The interrupting overlay and its close button.
-        ui.CAdd = Panel(root, "CAdd", Anchor.Stretch, Vector2.Zero, Vector2.Zero, Shade);
-        ui.CAdd.GetComponent<Image>()!.BlocksPointer = true;
-        Text(ui.CAdd.Transform, "CAdd Text", "Take a breather", 30f, TextColour, Anchor.Center, new Vector2(0f, -30f), new Vector2(600f, 60f));
-        ui.CAddClose = Btn(ui.CAdd.Transform, "CAdd Close", "Close", Anchor.Center, new Vector2(0f, 50f), new Vector2(190f, 58f), Muted);
+        var cAdd = kit.Panel(root, "CAdd", Anchor.Stretch, Vector2.Zero, Vector2.Zero, theme.Shade, rounded: false);
+        cAdd.BlocksPointer = true;
+        ui.CAdd = cAdd.Owner;
+        kit.Text(ui.CAdd, "CAdd Text", "Take a breather", 30f, Anchor.Center, new(0f, -30f), new(600f, 60f));
+        ui.CAddClose = kit.Button(ui.CAdd, "CAdd Close", "Close", Anchor.Center, new(0f, 50f), theme.ButtonSize, Palette.Muted);
+        FocusOnShow(ui.CAdd, ui.CAddClose);
         ui.CAdd.SetActive(false);
         return ui;
     }
+
+    /// <summary>Enter, or a pad's A, presses <paramref name="button"/> as soon as <paramref name="shown"/> shows.</summary>
+    static void FocusOnShow(SceneObject shown, Button button) => shown.AddComponent<DefaultFocus>().Button = button;
+
+    /// <summary>A dialog's line of explanation, between its title and its buttons.</summary>
+    static void Info(UIKit kit, Dialog dialog, string name, string text) =>
+        kit.Text(dialog.Box, name, text, kit.Theme.BodySize, Anchor.Center, InfoAt, DialogInfo);
 
     /// <summary>Connects the buttons to the flow objects' operations.</summary>
     public static void Bind(GameplayUiRefs ui, GameHandler level, GameManager gm, MissionHandler mh, List<SceneObject> heroes, SceneObject mainCamera)
     {
         ui.LevelNext.OnClick.AddListener(level.OnNext);
         ui.LevelRestart.OnClick.AddListener(level.OnRestart);
+        ui.LevelHome.OnClick.AddListener(gm.OnTapMain);
         ui.PauseButton.GetComponent<Button>()!.OnClick.AddListener(gm.OnTapPause);
         ui.SuccessHome.OnClick.AddListener(gm.OnTapMain);
         ui.SuccessNext.OnClick.AddListener(gm.OnTapNext);
@@ -169,165 +211,21 @@ public static class GameplayUi
         ui.Minimap.Heroes = heroes;
     }
 
-    // ---- building blocks ----
-    /// <summary>Offsets are given pointing into the screen from the anchor; the layout wants them signed by axis.</summary>
-    static Vector2 Inward(Anchor anchor, Vector2 offset)
+    static MinimapView BuildMinimap(UIKit kit, SceneObject root)
     {
-        if (anchor is Anchor.TopRight or Anchor.Right or Anchor.BottomRight) offset.X = -offset.X;
-        if (anchor is Anchor.BottomLeft or Anchor.Bottom or Anchor.BottomRight) offset.Y = -offset.Y;
-        return offset;
-    }
-
-    static SceneObject Group(Transform parent, string name)
-    {
-        var o = parent.Owner.CreateChild(name);
-        o.AddComponent<Image>().Place(Anchor.Stretch, Vector2.Zero, Vector2.Zero).Color = Color.Clear;
-        return o;
-    }
-
-    static SceneObject Panel(Transform parent, string name, Anchor anchor, Vector2 offset, Vector2 size, Color colour, bool rounded = false)
-    {
-        var o = parent.Owner.CreateChild(name);
-        var img = o.AddComponent<Image>();
-        img.Color = colour;
-        img.Shape = rounded ? ImageShape.RoundedRectangle : ImageShape.Rectangle;
-        img.Place(anchor, Inward(anchor, offset), size);
-        return o;
-    }
-
-    static Image Icon(Transform parent, string name, ImageShape shape, Color colour, Anchor anchor, Vector2 offset, Vector2 size)
-    {
-        var o = parent.Owner.CreateChild(name);
-        var img = o.AddComponent<Image>();
-        img.Color = colour;
-        img.Shape = shape;
-        img.Place(anchor, Inward(anchor, offset), size);
-        return img;
-    }
-
-    static Label Text(Transform parent, string name, string text, float size, Color colour, Anchor anchor, Vector2 offset, Vector2 rect, TextAlign align = TextAlign.Center)
-    {
-        var o = parent.Owner.CreateChild(name);
-        var l = o.AddComponent<Label>();
-        l.Text = text;
-        l.FontSize = size;
-        l.Color = colour;
-        l.Align = align;
-        l.ShadowColor = new Color(0f, 0f, 0f, 0.6f);
-        l.Place(anchor, Inward(anchor, offset), rect);
-        return l;
-    }
-
-    static Button Btn(Transform parent, string name, string text, Anchor anchor, Vector2 offset, Vector2 size, Color colour, float fontSize = 24f)
-    {
-        var o = parent.Owner.CreateChild(name);
-        var img = o.AddComponent<Image>();
-        img.Color = colour;
-        img.Shape = ImageShape.RoundedRectangle;
-        img.Place(anchor, Inward(anchor, offset), size);
-        var b = o.AddComponent<Button>();
-        if (text.Length > 0)
-        {
-            Text(o.Transform, name + " Text", text, fontSize, TextColour, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        }
-        return b;
-    }
-
-    /// <summary>A centred dialog over a dimmed screen; its content goes under <paramref name="body"/>.</summary>
-    static SceneObject Dialog(Transform parent, string name, string title, Color accent, out Transform body)
-    {
-        var shade = Panel(parent, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Shade);
-        shade.GetComponent<Image>()!.BlocksPointer = true;
-        var box = Panel(shade.Transform, name + " Box", Anchor.Center, Vector2.Zero, new Vector2(560f, 340f), DialogColour, rounded: true);
-        Panel(box.Transform, name + " Band", Anchor.Top, new Vector2(0f, 12f), new Vector2(120f, 6f), accent, rounded: true);
-        Text(box.Transform, name + " Title", title, 38f, accent, Anchor.Top, new Vector2(0f, 28f), new Vector2(520f, 56f));
-        body = box.Transform;
-        shade.SetActive(false);
-        return shade;
-    }
-
-    static MinimapView BuildMinimap(Transform root)
-    {
-        var frame = Panel(root, "Minimap", Anchor.TopRight, new Vector2(20f, 14f), new Vector2(190f, 190f), PanelColour, rounded: true);
-        var map = Panel(frame.Transform, "Minimap Area", Anchor.Center, Vector2.Zero, new Vector2(176f, 176f), new Color(0.18f, 0.24f, 0.2f, 0.9f), rounded: true);
+        var frame = kit.Panel(root, "Minimap", Anchor.TopRight, new(-Edge, TopEdge), new(MapSide, MapSide), kit.Theme.Panel).Owner;
+        float side = MapSide - 2f * MapInset;
+        var map = kit.Panel(frame, "Minimap Area", Anchor.Center, Vector2.Zero, new(side, side), Palette.MapGround).Owner;
         var view = map.AddComponent<MinimapView>();
-        view.Size = 176f;
+        view.Size = side;
         for (int i = 0; i < MinimapView.MaxDots; i++)
         {
-            var dot = Icon(map.Transform, "Dot", ImageShape.Circle, Color.White, Anchor.Center, Vector2.Zero, new Vector2(9f, 9f));
+            var dot = UIKit.Icon(map, "Dot", ImageShape.Circle, Color.White, Anchor.Center, Vector2.Zero, new(9f, 9f));
             dot.Owner.SetActive(false);
             view.Dots.Add(dot);
         }
-        view.HeroDot = Icon(map.Transform, "Hero Dot", ImageShape.Circle, Color.White, Anchor.Center, Vector2.Zero, new Vector2(14f, 14f));
-        view.HeroDot.OutlineColor = Accent;
+        view.HeroDot = UIKit.Icon(map, "Hero Dot", ImageShape.Circle, Palette.Hero, Anchor.Center, Vector2.Zero, new(14f, 14f));
+        view.HeroDot.OutlineColor = kit.Theme.Accent;
         return view;
-    }
-}
-
-/// <summary>
-/// A north-up minimap: every shown minimap marker becomes a dot placed by its world position relative to
-/// the active hero; markers beyond the range stick to the edge.
-/// </summary>
-public class MinimapView : Behaviour
-{
-    public const int MaxDots = 64;
-    /// <summary>Metres from the centre to the map's edge.</summary>
-    public float Range = 130f;
-    /// <summary>Side of the map in canvas units.</summary>
-    public float Size = 176f;
-    public List<Image> Dots = new();
-    public Image? HeroDot;
-    public List<SceneObject> Heroes = new();
-
-    SceneObject? ActiveHero()
-    {
-        foreach (var h in Heroes) if (h.Exists() && h.ActiveInHierarchy) return h;
-        return null;
-    }
-
-    protected override void OnFrame()
-    {
-        var hero = ActiveHero();
-        var markers = EffectRegistry.Of(Engine).Markers;
-        Vector3 centre = hero != null ? hero.Transform.Position : Vector3.Zero;
-        float half = Size / 2f - 6f;
-        float k = half / Range;
-        int used = 0;
-        for (int i = 0; i < markers.Count && used < Dots.Count; i++)
-        {
-            var m = markers[i];
-            if (!m.IsShown || (hero != null && m.Transform.IsChildOf(hero.Transform))) continue;
-            var rel = new Vector2(m.Transform.Position.X - centre.X, m.Transform.Position.Z - centre.Z) * k;
-            if (rel.Length() > half) rel = Vector2.Normalize(rel) * half;
-            var dot = Dots[used++];
-            if (!dot.Owner.ActiveSelf) dot.Owner.SetActive(true);
-            dot.Color = m.Color;
-            // Canvas y grows downward; north is up on the map.
-            dot.AnchoredPosition = new Vector2(rel.X, -rel.Y);
-        }
-        for (int i = used; i < Dots.Count; i++)
-            if (Dots[i].Owner.ActiveSelf) Dots[i].Owner.SetActive(false);
-        if (HeroDot != null && HeroDot.Owner.ActiveSelf != (hero != null)) HeroDot.Owner.SetActive(hero != null);
-    }
-}
-
-/// <summary>Stacks the shown counter panels from the top, so a level's counters sit together under the pause button.</summary>
-public class CounterStack : Behaviour
-{
-    public float Top = 90f, Step = 58f, Left = 20f;
-
-    protected override void OnAfterAnimation()
-    {
-        int row = 0;
-        var t = Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i).Owner;
-            if (!child.ActiveSelf) continue;
-            var e = child.GetComponent<UIElement>();
-            if (e == null) continue;
-            var want = new Vector2(Left, Top + row++ * Step);
-            if (e.AnchoredPosition != want) e.AnchoredPosition = want;
-        }
     }
 }

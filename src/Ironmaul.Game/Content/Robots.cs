@@ -160,6 +160,18 @@ public static class Robots
         return hero;
     }
 
+    /// <summary>Robot <paramref name="robotIndex"/> as a model only, for the menus: its parts and its idle
+    /// animation, no body, weapons or controls.</summary>
+    public static SceneObject BuildDisplay(Scene scene, int robotIndex, Vector3 position, float heading = 0f)
+    {
+        robotIndex = Math.Clamp(robotIndex, 0, Looks.Length - 1);
+        var robot = scene.CreateObject(Names[robotIndex]);
+        robot.Transform.SetPositionAndRotation(position, MathX.Euler(0f, heading, 0f));
+        robot.AddComponent<Animator>().Controller = BuildController(robotIndex);
+        BuildModel(robot, Looks[robotIndex]);
+        return robot;
+    }
+
     /// <summary>Five start points around a spot, all facing the same way; the hero's start position picks one.</summary>
     public static List<Transform> StartPoints(Scene scene, Vector3 around, float heading, string name = "Hero Start Points")
     {
@@ -312,7 +324,17 @@ public static class Robots
         var flightGiver = flight.AddComponent<damageGiver>();
         flightGiver.DamageToGive = HammerDamage;
         flightGiver.HitFx = spark;
-        hammer.AddComponent<HammerFlight>().solid = head;
+        var flightFx = hammer.AddComponent<HammerFlight>();
+        flightFx.solid = head;
+        flightFx.WallMask = WorldMask;
+        // A bright streak behind the flying head, so the throw reads at a glance.
+        var trail = flight.AddComponent<LineRenderer>();
+        trail.StartWidth = 0.22f;
+        trail.EndWidth = 0.02f;
+        trail.StartColor = Color.FromHex("#fff3b0");
+        trail.EndColor = Color.FromHex("#ffb238").WithAlpha(0f);
+        trail.PositionCount = 0;
+        flightFx.trail = trail;
         var t = hammer.Transform;
         var steel = Color.FromHex("#9aa3ad");
         Shapes.Part(t, "Handle", MeshKind.Cylinder, new Vector3(0f, 0.34f, 0f), new Vector3(0.07f, 0.42f, 0.07f), Color.FromHex("#5a3b22"));

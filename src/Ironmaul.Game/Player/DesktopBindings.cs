@@ -39,6 +39,9 @@ public static class DesktopBindings
         KeyButton("Kick", Key.E), PadTrigger("Kick", PadAxis.LeftTrigger),
         KeyButton("JumpAttack", Key.Q), PadTrigger("JumpAttack", PadAxis.RightTrigger),
         KeyButton("Fire1", Key.F),
+
+        // Menus: A presses the focused button, B is back (play keeps them as jump and crouch).
+        Pad(UISystem.SubmitButton, PadButton.A), Pad(UISystem.CancelButton, PadButton.B),
     };
 
     /// <summary>What a keyboard player presses for a virtual button, as shown on its on-screen button ("LMB / J").</summary>

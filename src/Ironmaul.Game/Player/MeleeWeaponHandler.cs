@@ -228,6 +228,7 @@ public class MeleeWeaponHandler : Behaviour
         {
             rb.IsKinematic = false;
             rb.AddForce(dir * HammerThrowForce, ForceMode.Force);
+            Hammer.Owner.GetComponent<HammerFlight>()?.Launched(Transform.Position + Vector3.UnitY * 1.3f);
         }
         HammerThrown = true;
 

@@ -29,6 +29,14 @@ public static class GameKeys
     public const string Diamonds = "Diamonds";
     public const string Gems = "Gems";
 
+    // Keys of our own (not read by anything above):
+    /// <summary>Which flow a gameplay scene runs: 0 (absent) the level flow, 1 the mission flow.</summary>
+    public const string FlowMode = "FlowMode";
+    /// <summary>1 (absent) writes analytics events to the local file; 0 keeps them off the disk.</summary>
+    public const string LocalAnalytics = "LocalAnalytics";
+    /// <summary>1 once the last level was won and Next was pressed: the main menu says so once and clears it.</summary>
+    public const string AllLevelsDone = "AllLevelsDone";
+
     /// <summary>Number of levels; indices run 0 to <c>LevelCount - 1</c>.</summary>
     public const int LevelCount = 10;
     /// <summary>"unlockedlevel" is only raised while it is at most this.</summary>
@@ -43,6 +51,9 @@ public static class GameScenes
     public const string CharaterSelection = "CharaterSelection";
     public const string VarkScene = "Vark Scene";
     public const string VarkScene1 = "Vark Scene 1";
+    public const string Sandbox = "Sandbox";
+    public const string RewardsScene = "RewardsScene";
+    public const string WeaponShowcase = "WeaponShowcase";
     public const string DesignTest = "DesignTest";
     public const string DesignTest2 = "designTest2";
 }

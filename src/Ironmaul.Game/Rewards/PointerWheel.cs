@@ -6,7 +6,8 @@ namespace Ironmaul.Game;
 /// <summary>
 /// A prize wheel that spins freely under a fixed pointer: a spin gives it a random speed, friction slows
 /// it, and at crawling speed the pointer's peg catches it and eases it into the middle of a segment. Only
-/// then is the pointer's collider switched on, so its 2D contact is with the one segment it rests on.
+/// then is the pointer's collider switched on, so its 2D contact is with the one segment it rests on; one
+/// step later it is off again, so hiding and showing the wheel cannot touch (and pay) the segment twice.
 /// The wheel's object carries the 2D body; its segments are tagged child colliders, numbered anticlockwise
 /// from the one under the pointer at rest.
 /// </summary>
@@ -17,6 +18,8 @@ public sealed class PointerWheel : Behaviour
     /// <summary>The pointer's tip; off while the wheel turns.</summary>
     public Collider2D? Pointer;
     public int SegmentCount = 8;
+    /// <summary>The segments' tags, in segment order (what each one pays).</summary>
+    public List<string> Tags = new();
     /// <summary>Range of the starting speed, degrees per second.</summary>
     public float MinSpeed = 720f, MaxSpeed = 1260f;
     /// <summary>Friction, degrees per second squared.</summary>
@@ -34,6 +37,8 @@ public sealed class PointerWheel : Behaviour
     public event Action<int>? Settled;
 
     public bool IsIdle => State == WheelState.Idle;
+    // The pointer touched the settled segment in the step it came on; it goes off in the next one.
+    bool pointerLive;
     float SegmentAngle => 360f / Math.Max(1, SegmentCount);
 
     /// <summary>The segment nearest the pointer for a wheel angle.</summary>
@@ -56,6 +61,11 @@ public sealed class PointerWheel : Behaviour
 
     protected override void OnPhysicsStep()
     {
+        if (pointerLive)
+        {
+            pointerLive = false;
+            if (Pointer != null) Pointer.Enabled = false;
+        }
         if (State == WheelState.Idle) return;
         float dt = Time.DeltaTime;
         if (State == WheelState.Spinning)
@@ -77,6 +87,7 @@ public sealed class PointerWheel : Behaviour
                 State = WheelState.Idle;
                 SettledSegment = SegmentAt(Angle);
                 if (Pointer != null) Pointer.Enabled = true;
+                pointerLive = true;
                 Settled?.Invoke(SettledSegment);
             }
             else Turn(AngularVelocity * dt);
@@ -99,6 +110,7 @@ public sealed class PointerWheel : Behaviour
         wheelObject.AddComponent<RigidBody2D>();
         var wheel = wheelObject.AddComponent<PointerWheel>();
         wheel.SegmentCount = tags.Count;
+        wheel.Tags = new List<string>(tags);
         float step = 360f / tags.Count;
         // Boxes from half to full radius; narrow enough that only the one the tip sits in can touch it.
         const float tipRadius = 0.05f, tipHeight = 0.85f;

@@ -65,4 +65,34 @@ public sealed class Spin_wheel_1 : Behaviour
                 break;
         }
     }
+
+    /// <summary>What landing on a segment with this tag wins, as the segment's artwork names it; empty for nothing.</summary>
+    public List<string> Prizes(string tag)
+    {
+        var won = new List<string>();
+        if (random_spinwheel && tag == "Coins") won.Add("Coins");
+        if (diamonds_Spin_wheel)
+        {
+            switch (tag)
+            {
+                case "10": won.Add("10 Diamonds"); break;
+                case "Diamonds": won.Add("1 Diamond"); break;
+                case "Jewels": won.Add("10 Gems"); break;
+                case "Coins": won.Add("Coins"); break;
+            }
+        }
+        if (WheelStar && tag != "Empty")
+        {
+            won.Add("Coins");
+            if (tag != "Coins") { won.Add("10 Diamonds"); won.Add("10 Gems"); }
+        }
+        return won;
+    }
+
+    /// <summary>The result line for a segment the wheel came to rest on.</summary>
+    public string Outcome(string tag)
+    {
+        var won = Prizes(tag);
+        return won.Count == 0 ? "Better Luck Next Time" : "You won " + string.Join(" + ", won) + "!";
+    }
 }

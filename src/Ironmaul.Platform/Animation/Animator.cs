@@ -82,7 +82,6 @@ public sealed class Animator : Behaviour
     float transitionElapsed, transitionDuration;
     float lastDeltaTime;
     [NotCloned] Rig? rig;
-    internal int systemIndex = -1;
 
     static readonly ConcurrentDictionary<Type, bool> moveReceivers = new();
 
@@ -144,7 +143,6 @@ public sealed class Animator : Behaviour
         syncedVersion = 0;
         ResetPlayback();
         rig = null;
-        systemIndex = -1;
         DeltaPosition = Vector3.Zero;
         DeltaRotation = Quaternion.Identity;
     }
@@ -827,67 +825,28 @@ public sealed class Animator : Behaviour
 /// <summary>Advances every live animator once a frame, after the delayed calls and sequences.</summary>
 internal sealed class AnimationSystem
 {
-    readonly List<Animator?> live = new();
+    readonly LiveList<Animator> live = new();
     readonly HashSet<(object?, int, string, int)> warned = new();
-    int holes, iterating;
 
-    public int Count => live.Count - holes;
+    public int Count => live.Count;
 
-    internal void Register(Animator a)
-    {
-        if (a.systemIndex >= 0 && a.systemIndex < live.Count && live[a.systemIndex] == a) return;
-        a.systemIndex = live.Count;
-        live.Add(a);
-    }
+    internal void Register(Animator a) => live.Add(a);
 
-    internal void Unregister(Animator a)
-    {
-        int i = a.systemIndex;
-        if (i < 0 || i >= live.Count || live[i] != a) return;
-        live[i] = null;
-        a.systemIndex = -1;
-        holes++;
-        if (iterating == 0) Compact();
-    }
+    internal void Unregister(Animator a) => live.Remove(a);
 
     internal void Advance(float dt)
     {
         if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
-        iterating++;
-        int n = live.Count;
-        for (int i = 0; i < n; i++)
+        foreach (var a in live)
         {
-            var a = live[i];
-            if (a == null || a.destroyed || !a.IsActiveAndEnabled) continue;
+            if (a.destroyed || !a.IsActiveAndEnabled) continue;
             try { a.Advance(dt); }
             catch (Exception e) { a.Engine.Lifecycle.Report(a, "animation", e); }
         }
-        iterating--;
-        if (iterating == 0) Compact();
-    }
-
-    void Compact()
-    {
-        if (holes == 0) return;
-        int w = 0;
-        for (int r = 0; r < live.Count; r++)
-        {
-            var a = live[r];
-            if (a == null) continue;
-            a.systemIndex = w;
-            live[w++] = a;
-        }
-        live.RemoveRange(w, live.Count - w);
-        holes = 0;
     }
 
     /// <summary>True the first time a warning of this kind and key is asked for.</summary>
     internal bool FirstWarning(object? controller, int kind, string key, int number) => warned.Add((controller, kind, key, number));
 
-    internal void Clear()
-    {
-        foreach (var a in live) if (a != null) a.systemIndex = -1;
-        live.Clear();
-        holes = 0;
-    }
+    internal void Clear() => live.Clear();
 }

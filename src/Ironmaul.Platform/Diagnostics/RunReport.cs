@@ -89,9 +89,11 @@ public static class RunReport
         WriteAtomically(path, json);
     }
 
+    /// <summary>Writes by a temp file and a rename; through a symbolic link, the link's target gets the
+    /// text. A failure is an <see cref="IOException"/> that names <paramref name="path"/>, never the temp file.</summary>
     internal static void WriteAtomically(string path, string text)
     {
-        string full = Path.GetFullPath(path);
+        string full = FileFlags.FinalTarget(path);
         string folder = Path.GetDirectoryName(full) ?? throw new IOException($"{path} names no file");
         string temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
         try
@@ -106,15 +108,10 @@ public static class RunReport
             File.Move(temp, full, overwrite: true);
             PosixFile.SyncFolder(folder);
         }
-        catch (Exception e) when (e is not IOException)
+        catch (Exception e)
         {
             TryDelete(temp);
-            throw new IOException($"cannot write {path}: {e.Message}", e);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
+            throw new IOException($"cannot write {path}: {e.Message.Replace(temp, path, StringComparison.Ordinal)}", e);
         }
     }
 

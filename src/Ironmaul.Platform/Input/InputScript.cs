@@ -12,6 +12,62 @@ public enum ScriptVerb { Press, Hold, Axis, Key, Click }
 /// <param name="Duration">How long a hold or an axis lasts, in seconds.</param>
 public sealed record ScriptCommand(int Line, double At, ScriptVerb Verb, string Name, float Value = 0f, double Duration = 0, Key Key = Key.None);
 
+/// <summary>
+/// The virtual buttons and axes a game reads. A script checked against them refuses any other name
+/// before it runs, so a typo ("Jmup") is an error with its line, not a button nobody reads.
+/// </summary>
+public sealed class ControlNames
+{
+    public ControlNames(IEnumerable<string> buttons, IEnumerable<string> axes)
+    {
+        Buttons = new SortedSet<string>(buttons, StringComparer.Ordinal);
+        Axes = new SortedSet<string>(axes, StringComparer.Ordinal);
+    }
+
+    public IReadOnlySet<string> Buttons { get; }
+    public IReadOnlySet<string> Axes { get; }
+
+    /// <summary>The controls a binding table drives.</summary>
+    public static ControlNames From(IEnumerable<InputBinding> bindings)
+    {
+        var list = bindings.ToList();
+        return new ControlNames(list.Where(b => !b.IsAxis).Select(b => b.Control), list.Where(b => b.IsAxis).Select(b => b.Control));
+    }
+
+    /// <summary>Null when <paramref name="name"/> is a known control of this kind, else the reason it is not.</summary>
+    internal string? Check(string name, bool axis)
+    {
+        var known = axis ? Axes : Buttons;
+        if (known.Contains(name)) return null;
+        string kind = axis ? "axis" : "button";
+        var other = axis ? Buttons : Axes;
+        if (other.Contains(name)) return $"\"{name}\" is {(axis ? "a button" : "an axis")}, not {(axis ? "an axis" : "a button")}";
+        string? near = known.FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase))
+            ?? known.Where(k => EditDistance(k, name) <= 2).OrderBy(k => EditDistance(k, name)).FirstOrDefault();
+        string list = string.Join(", ", known.Select(k => k.Contains(' ') ? $"\"{k}\"" : k));
+        return $"unknown {kind} \"{name}\"{(near != null ? $" (did you mean \"{near}\"?)" : "")}; the {(axis ? "axes" : "buttons")} are {list}";
+    }
+
+    static int EditDistance(string a, string b)
+    {
+        var row = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++) row[j] = j;
+        for (int i = 1; i <= a.Length; i++)
+        {
+            int diagonal = row[0];
+            row[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1),
+                    diagonal + (char.ToLowerInvariant(a[i - 1]) == char.ToLowerInvariant(b[j - 1]) ? 0 : 1));
+                diagonal = above;
+            }
+        }
+        return row[b.Length];
+    }
+}
+
 /// <summary>Thrown by <see cref="InputScript.ParseOrThrow"/>; carries every problem found, one per line.</summary>
 public sealed class InputScriptException : Exception
 {
@@ -41,8 +97,9 @@ public sealed class InputScript
     public IReadOnlyList<ScriptCommand> Commands { get; }
 
     /// <summary>Parses a whole script. Every malformed line is reported in <paramref name="errors"/> as
-    /// "line N: reason"; the script returned then holds only the good lines and should not be run.</summary>
-    public static InputScript Parse(string text, out List<string> errors)
+    /// "line N: reason"; the script returned then holds only the good lines and should not be run.
+    /// With <paramref name="names"/>, a button or axis the game does not read is such an error too.</summary>
+    public static InputScript Parse(string text, out List<string> errors, ControlNames? names = null)
     {
         ArgumentNullException.ThrowIfNull(text);
         errors = new List<string>();
@@ -51,6 +108,8 @@ public sealed class InputScript
         for (int i = 0; i < lines.Length; i++)
         {
             string? error = ParseLine(lines[i].TrimEnd('\r'), i + 1, out var command);
+            if (error == null && command != null && names != null && command.Verb is ScriptVerb.Press or ScriptVerb.Hold or ScriptVerb.Axis)
+                error = names.Check(command.Name, axis: command.Verb == ScriptVerb.Axis);
             if (error != null) errors.Add($"line {i + 1}: {error}");
             else if (command != null) commands.Add(command);
         }
@@ -58,9 +117,9 @@ public sealed class InputScript
     }
 
     /// <summary>Parses a script, throwing <see cref="InputScriptException"/> with every error.</summary>
-    public static InputScript ParseOrThrow(string text)
+    public static InputScript ParseOrThrow(string text, ControlNames? names = null)
     {
-        var script = Parse(text, out var errors);
+        var script = Parse(text, out var errors, names);
         if (errors.Count > 0) throw new InputScriptException(errors);
         return script;
     }

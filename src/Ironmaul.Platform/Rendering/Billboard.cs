@@ -10,6 +10,6 @@ public sealed class Billboard : Behaviour
     /// <summary>Drawn by adding light (fire, flashes) instead of covering what is behind.</summary>
     public bool Additive { get; set; }
 
-    protected internal override void OnActivate() => EffectRegistry.Of(Engine).Add(this);
-    protected internal override void OnDeactivate() => EffectRegistry.Of(Engine).Remove(this);
+    protected internal override void OnActivate() => Engine.Effects.Billboards.Add(this);
+    protected internal override void OnDeactivate() => Engine.Effects.Billboards.Remove(this);
 }

@@ -45,6 +45,6 @@ public sealed class Camera : Behaviour
         return true;
     }
 
-    protected internal override void OnActivate() => RenderRegistry.AddOnce(RenderRegistry.Of(Engine).Cameras, this);
-    protected internal override void OnDeactivate() => RenderRegistry.Of(Engine).Cameras.Remove(this);
+    protected internal override void OnActivate() => Engine.Rendering.Cameras.Add(this);
+    protected internal override void OnDeactivate() => Engine.Rendering.Cameras.Remove(this);
 }

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Ironmaul.Platform;
 
 /// <summary>
@@ -8,32 +6,17 @@ namespace Ironmaul.Platform;
 /// </summary>
 public sealed class EffectRegistry
 {
-    static readonly ConditionalWeakTable<Engine, EffectRegistry> registries = new();
-
-    readonly List<LineRenderer> lines = new();
-    readonly List<ParticleEmitter> emitters = new();
-    readonly List<Billboard> billboards = new();
-    readonly List<MinimapMarker> markers = new();
-
-    public static EffectRegistry Of(Engine engine) => registries.GetValue(engine, _ => new EffectRegistry());
-
-    public IReadOnlyList<LineRenderer> Lines => lines;
-    public IReadOnlyList<ParticleEmitter> Emitters => emitters;
-    public IReadOnlyList<Billboard> Billboards => billboards;
+    public LiveList<LineRenderer> Lines { get; } = new();
+    public LiveList<ParticleEmitter> Emitters { get; } = new();
+    public LiveList<Billboard> Billboards { get; } = new();
     /// <summary>Markers to draw on the minimap (object active, marker enabled).</summary>
-    public IReadOnlyList<MinimapMarker> Markers => markers;
+    public LiveList<MinimapMarker> Markers { get; } = new();
 
-    internal void Add(LineRenderer c) => AddOnce(lines, c);
-    internal void Remove(LineRenderer c) => lines.Remove(c);
-    internal void Add(ParticleEmitter c) => AddOnce(emitters, c);
-    internal void Remove(ParticleEmitter c) => emitters.Remove(c);
-    internal void Add(Billboard c) => AddOnce(billboards, c);
-    internal void Remove(Billboard c) => billboards.Remove(c);
-    internal void Add(MinimapMarker c) => AddOnce(markers, c);
-    internal void Remove(MinimapMarker c) => markers.Remove(c);
-
-    static void AddOnce<T>(List<T> list, T item) where T : class
+    internal void Clear()
     {
-        if (!list.Contains(item)) list.Add(item);
+        Lines.Clear();
+        Emitters.Clear();
+        Billboards.Clear();
+        Markers.Clear();
     }
 }

@@ -71,6 +71,6 @@ public sealed class LineRenderer : Behaviour
     public float WidthAt(float t) => StartWidth + (EndWidth - StartWidth) * Math.Clamp(t, 0f, 1f);
     public Color ColorAt(float t) => Color.Lerp(StartColor, EndColor, t);
 
-    protected internal override void OnActivate() => EffectRegistry.Of(Engine).Add(this);
-    protected internal override void OnDeactivate() => EffectRegistry.Of(Engine).Remove(this);
+    protected internal override void OnActivate() => Engine.Effects.Lines.Add(this);
+    protected internal override void OnDeactivate() => Engine.Effects.Lines.Remove(this);
 }

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Ironmaul.Platform;
 
 /// <summary>
@@ -24,57 +22,6 @@ public sealed class MeshRenderer : Behaviour
     /// when the object is spawned.</summary>
     [NotCloned] public object? DrawCache;
 
-    protected internal override void OnActivate() => RenderRegistry.Of(Engine).Renderers.Add(this);
-    protected internal override void OnDeactivate() => RenderRegistry.Of(Engine).Renderers.Remove(this);
-}
-
-/// <summary>
-/// The renderers, cameras and environments of one engine that are active and enabled now, so drawing
-/// walks short lists instead of the scene. Components add and remove themselves.
-/// </summary>
-public sealed class RenderRegistry
-{
-    static readonly ConditionalWeakTable<Engine, RenderRegistry> registries = new();
-
-    public static RenderRegistry Of(Engine engine) => registries.GetValue(engine, _ => new RenderRegistry());
-
-    public ActiveSet<MeshRenderer> Renderers { get; } = new();
-    /// <summary>Few, so a plain list.</summary>
-    public List<Camera> Cameras { get; } = new();
-    /// <summary>In activation order: the last one is the environment in force.</summary>
-    public List<SceneEnvironment> Environments { get; } = new();
-
-    internal static void AddOnce<T>(List<T> list, T item) where T : class
-    {
-        if (!list.Contains(item)) list.Add(item);
-    }
-}
-
-/// <summary>A set with constant-time add and remove; removal moves the last item into the gap.</summary>
-public sealed class ActiveSet<T> where T : class
-{
-    readonly List<T> items = new();
-    readonly Dictionary<T, int> index = new(ReferenceEqualityComparer.Instance);
-    public int Count => items.Count;
-    public T this[int i] => items[i];
-
-    public void Add(T item)
-    {
-        if (index.ContainsKey(item)) return;
-        index[item] = items.Count;
-        items.Add(item);
-    }
-
-    public void Remove(T item)
-    {
-        if (!index.Remove(item, out int i)) return;
-        int last = items.Count - 1;
-        if (i != last)
-        {
-            var moved = items[last];
-            items[i] = moved;
-            index[moved] = i;
-        }
-        items.RemoveAt(last);
-    }
+    protected internal override void OnActivate() => Engine.Rendering.Renderers.Add(this);
+    protected internal override void OnDeactivate() => Engine.Rendering.Renderers.Remove(this);
 }

@@ -26,8 +26,8 @@ public sealed class MinimapMarker : Behaviour
     /// <summary>Drawn now: object active in the hierarchy and the component enabled.</summary>
     public bool IsShown => IsActiveAndEnabled;
 
-    protected internal override void OnActivate() => EffectRegistry.Of(Engine).Add(this);
-    protected internal override void OnDeactivate() => EffectRegistry.Of(Engine).Remove(this);
+    protected internal override void OnActivate() => Engine.Effects.Markers.Add(this);
+    protected internal override void OnDeactivate() => Engine.Effects.Markers.Remove(this);
 }
 
 /// <summary>Marks an object as carrying a minimap icon item; it has no behaviour of its own.</summary>

@@ -126,11 +126,11 @@ public sealed class ParticleEmitter : Behaviour
 
     protected internal override void OnActivate()
     {
-        EffectRegistry.Of(Engine).Add(this);
+        Engine.Effects.Emitters.Add(this);
         if (PlayOnAwake) { alive = 0; Play(); }
     }
 
-    protected internal override void OnDeactivate() => EffectRegistry.Of(Engine).Remove(this);
+    protected internal override void OnDeactivate() => Engine.Effects.Emitters.Remove(this);
 
     protected internal override void OnFrame()
     {

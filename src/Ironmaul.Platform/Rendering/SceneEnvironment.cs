@@ -69,10 +69,9 @@ public sealed class SceneEnvironment : Behaviour
     /// <summary>The environment in force for an engine, or null when the scene has none.</summary>
     public static SceneEnvironment? Current(Engine engine)
     {
-        var list = RenderRegistry.Of(engine).Environments;
-        return list.Count > 0 ? list[^1] : null;
+        return engine.Rendering.Environments.Last;
     }
 
-    protected internal override void OnActivate() => RenderRegistry.AddOnce(RenderRegistry.Of(Engine).Environments, this);
-    protected internal override void OnDeactivate() => RenderRegistry.Of(Engine).Environments.Remove(this);
+    protected internal override void OnActivate() => Engine.Rendering.Environments.Add(this);
+    protected internal override void OnDeactivate() => Engine.Rendering.Environments.Remove(this);
 }

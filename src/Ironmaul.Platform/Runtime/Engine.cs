@@ -29,10 +29,10 @@ public sealed class EngineOptions
 /// </summary>
 public sealed class Engine
 {
-    readonly List<(SceneObject? obj, Component? comp, double due)> timedDestroys = new();
     readonly List<SceneObject> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
     readonly Stopwatch physicsWatch = new();
+    readonly Action<object> destroyWhenDue;
 
     public Engine(EngineOptions? options = null)
     {
@@ -47,7 +47,9 @@ public sealed class Engine
         App = new AppServices(this);
         if (options.UrlOpener != null) App.UrlOpener = options.UrlOpener;
         Lifecycle = new Lifecycle(this);
-        Scheduler = new Scheduler(this);
+        Scheduler = new Scheduler(Time);
+        DelayedCalls = new DelayedCalls(this);
+        destroyWhenDue = target => { if (target is SceneObject o) Destroy(o); else Destroy((Component)target); };
         Sequences = new Sequences(this);
         Messages = new Messages(this);
         Scenes = new SceneManager(this) { Catalogue = options.Catalogue ?? new SceneCatalogue() };
@@ -56,6 +58,8 @@ public sealed class Engine
         Audio = new AudioSystem(this);
         Navigation = new NavigationService(this);
         UI = new UISystem(this);
+        Rendering = new RenderRegistry();
+        Effects = new EffectRegistry();
         Services.SetAll(options.Services);
         ActiveScene = new Scene(this, "", -1);
     }
@@ -72,11 +76,16 @@ public sealed class Engine
     public AudioSystem Audio { get; }
     public NavigationService Navigation { get; }
     public UISystem UI { get; }
+    /// <summary>What there is to draw: renderers, cameras, environments.</summary>
+    public RenderRegistry Rendering { get; }
+    /// <summary>Effects to draw: lines, particles, billboards, minimap markers.</summary>
+    public EffectRegistry Effects { get; }
     /// <summary>What the program hands to the game (its options), by type.</summary>
     public GameServices Services { get; } = new();
     internal AnimationSystem Animation { get; }
     internal Lifecycle Lifecycle { get; }
     internal Scheduler Scheduler { get; }
+    internal DelayedCalls DelayedCalls { get; }
     internal Sequences Sequences { get; }
     internal Messages Messages { get; }
 
@@ -92,7 +101,7 @@ public sealed class Engine
     /// <summary>Called after every frame, before drawing (the desktop hooks its UI input here).</summary>
     public event Action? FrameEnded;
 
-    public int PendingDelayedCalls => Scheduler.PendingCount;
+    public int PendingDelayedCalls => DelayedCalls.PendingCount;
     public int RunningSequences => Sequences.Count;
 
     // ---- the frame ----
@@ -181,23 +190,25 @@ public sealed class Engine
         var old = ActiveScene;
         foreach (var root in old.roots.ToArray()) DestroyNow(root);
         old.roots.Clear();
-        timedDestroys.Clear();
         destroyQueue.Clear();
         componentDestroyQueue.Clear();
         Scheduler.Clear();
+        DelayedCalls.Clear();
         Sequences.Clear();
         Lifecycle.Clear();
         Physics.Clear();
         Animation.Clear();
         Scenes.Clear();
         UI.Clear();
+        Rendering.Clear();
+        Effects.Clear();
     }
 
     /// <summary>Quit: every created component gets its quit call and the settings reach the disk.</summary>
     public void Shutdown()
     {
         Lifecycle.Quit(ActiveScene);
-        Settings.Flush();
+        Settings.Dispose(); // the last write, then the file is free for the next copy of the game
     }
 
     // ---- spawning ----
@@ -237,7 +248,7 @@ public sealed class Engine
     public void Destroy(SceneObject? target, float delay = 0f)
     {
         if (target == null || target.destroyed) return;
-        if (delay > 0f) { timedDestroys.Add((target, null, Time.GameTime + delay)); return; }
+        if (delay > 0f) { DestroyLater(target, delay); return; }
         if (target.destroyPending) return;
         target.destroyPending = true;
         destroyQueue.Add(target);
@@ -246,7 +257,7 @@ public sealed class Engine
     public void Destroy(Component? target, float delay = 0f)
     {
         if (target == null || target.destroyed) return;
-        if (delay > 0f) { timedDestroys.Add((null, target, Time.GameTime + delay)); return; }
+        if (delay > 0f) { DestroyLater(target, delay); return; }
         componentDestroyQueue.Add(target);
     }
 
@@ -286,20 +297,13 @@ public sealed class Engine
         target.Owner?.components.Remove(target);
     }
 
+    // A timed destroy comes due just before the frame's destruction and then goes as a plain destroy.
+    void DestroyLater(object target, float delay) =>
+        Scheduler.At(Lane.BeforeDestruction, Time.GameTime + delay, destroyWhenDue, target);
+
     void RunDestruction()
     {
-        if (timedDestroys.Count > 0)
-        {
-            double now = Time.GameTime;
-            for (int i = 0; i < timedDestroys.Count; i++)
-            {
-                var (o, c, due) = timedDestroys[i];
-                if (due > now + 1e-6) continue;
-                timedDestroys.RemoveAt(i--);
-                if (o != null) Destroy(o);
-                else Destroy(c);
-            }
-        }
+        Scheduler.RunBeforeDestruction();
         for (int i = 0; i < componentDestroyQueue.Count; i++) DestroyNow(componentDestroyQueue[i]);
         componentDestroyQueue.Clear();
         for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);

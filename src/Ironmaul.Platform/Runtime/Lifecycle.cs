@@ -13,7 +13,7 @@ internal enum Phase { Physics = 0, Frame = 1, AfterAnimation = 2 }
 internal sealed class Lifecycle
 {
     readonly Engine engine;
-    readonly PhaseList[] phases = { new(0), new(1), new(2) };
+    readonly LiveList<Component>[] phases = { new(), new(), new() };
     readonly List<Component> startQueue = new();
     static readonly Dictionary<Type, int> phaseMasks = new();
     static readonly object maskGate = new();
@@ -165,7 +165,7 @@ internal sealed class Lifecycle
         c.destroyed = true;
         if (c is Behaviour b)
         {
-            engine.Scheduler.Cancel(b, null);
+            engine.DelayedCalls.Cancel(b, null);
             engine.Sequences.StopAll(b);
         }
         if (wasCreated)
@@ -195,13 +195,9 @@ internal sealed class Lifecycle
 
     public void Run(Phase phase)
     {
-        var list = phases[(int)phase];
-        list.iterating++;
-        int count = list.items.Count;
-        for (int i = 0; i < count; i++)
+        foreach (var c in phases[(int)phase])
         {
-            var c = list.items[i];
-            if (c == null || !c.started) continue;
+            if (!c.started) continue;
             try
             {
                 switch (phase)
@@ -213,8 +209,6 @@ internal sealed class Lifecycle
             }
             catch (Exception e) { Report(c, phase.ToString(), e); }
         }
-        list.iterating--;
-        if (list.iterating == 0) list.Compact();
     }
 
     /// <summary>Every created component gets the quit call.</summary>
@@ -238,7 +232,7 @@ internal sealed class Lifecycle
 
     public void Clear()
     {
-        foreach (var p in phases) { p.items.Clear(); p.holes = 0; }
+        foreach (var p in phases) p.Clear();
         startQueue.Clear();
     }
 
@@ -266,46 +260,5 @@ internal sealed class Lifecycle
     {
         var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
         return mi != null && mi.DeclaringType != typeof(Component);
-    }
-
-    /// <summary>An unordered-removal-safe list: removal leaves a hole that is compacted after iteration.</summary>
-    sealed class PhaseList
-    {
-        public readonly List<Component?> items = new();
-        public int iterating, holes;
-        readonly int slot;
-        public PhaseList(int slot) { this.slot = slot; }
-        public int Count => items.Count - holes;
-
-        public void Add(Component c)
-        {
-            c.slots[slot] = items.Count;
-            items.Add(c);
-        }
-
-        public void Remove(Component c)
-        {
-            int i = c.slots[slot];
-            if (i < 0 || i >= items.Count || items[i] != c) return;
-            items[i] = null;
-            c.slots[slot] = -1;
-            holes++;
-            if (iterating == 0) Compact();
-        }
-
-        public void Compact()
-        {
-            if (holes == 0) return;
-            int w = 0;
-            for (int r = 0; r < items.Count; r++)
-            {
-                var c = items[r];
-                if (c == null) continue;
-                c.slots[slot] = w;
-                items[w++] = c;
-            }
-            items.RemoveRange(w, items.Count - w);
-            holes = 0;
-        }
     }
 }

@@ -1,54 +1,92 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Ironmaul.Platform;
 
-/// <summary>Named messages: a method called by name on a component, with or without an argument.</summary>
+/// <summary>
+/// Named messages: a method called by name on a component, with or without an argument. The method is
+/// resolved once per component type and name into delegates; a delivery only looks them up.
+/// </summary>
 internal sealed class Messages
 {
-    static readonly Dictionary<(Type, string), (MethodInfo? none, MethodInfo? one)> cache = new();
-    static readonly object gate = new();
+    /// <summary>What a type does with one message name: its parameterless method and its one-argument
+    /// method (the first declared, most derived first), either of which may be missing.</summary>
+    sealed class Receiver
+    {
+        public Action<Component>? None;
+        public Action<Component, object?>? One;
+        public Type? OneTakes;
+        public bool OneTakesNull;
+    }
+
+    static readonly ConcurrentDictionary<(Type, string), Receiver> receivers = new();
+    static readonly MethodInfo noneOf = typeof(Messages).GetMethod(nameof(OpenNone), BindingFlags.NonPublic | BindingFlags.Static)!;
+    static readonly MethodInfo oneOf = typeof(Messages).GetMethod(nameof(OpenOne), BindingFlags.NonPublic | BindingFlags.Static)!;
     readonly Engine engine;
 
     public Messages(Engine engine) { this.engine = engine; }
 
     public void Deliver(Component c, string method, object? argument)
     {
-        var (none, one) = Lookup(c.GetType(), method);
-        MethodInfo? target;
-        object?[]? args = null;
-        if (argument != null && one != null && one.GetParameters()[0].ParameterType.IsInstanceOfType(argument))
+        var r = receivers.GetOrAdd((c.GetType(), method), static key => Resolve(key.Item1, key.Item2));
+        try
         {
-            target = one;
-            args = new[] { argument };
+            if (argument != null && r.One != null && r.OneTakes!.IsInstanceOfType(argument)) r.One(c, argument);
+            else if (r.None != null) r.None(c);
+            else if (r.One != null && argument == null && r.OneTakesNull) r.One(c, null);
         }
-        else if (none != null) target = none;
-        else if (one != null && argument == null && !one.GetParameters()[0].ParameterType.IsValueType)
-        {
-            target = one;
-            args = new object?[] { null };
-        }
-        else return;
-        try { target.Invoke(c, args); }
-        catch (TargetInvocationException e) { engine.Lifecycle.Report(c, method, e.InnerException ?? e); }
+        catch (Exception e) { engine.Lifecycle.Report(c, method, e); }
     }
 
-    static (MethodInfo?, MethodInfo?) Lookup(Type type, string method)
+    static Receiver Resolve(Type type, string method)
     {
-        lock (gate)
+        MethodInfo? none = null, one = null;
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
         {
-            if (cache.TryGetValue((type, method), out var r)) return r;
-            MethodInfo? none = null, one = null;
-            for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            foreach (var mi in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                foreach (var mi in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (mi.Name != method || mi.IsGenericMethod) continue;
-                    int n = mi.GetParameters().Length;
-                    if (n == 0) none ??= mi;
-                    else if (n == 1) one ??= mi;
-                }
+                if (mi.Name != method || mi.IsGenericMethod) continue;
+                int n = mi.GetParameters().Length;
+                if (n == 0) none ??= mi;
+                else if (n == 1) one ??= mi;
             }
-            return cache[(type, method)] = (none, one);
         }
+        var r = new Receiver();
+        if (none != null)
+            r.None = none.ReturnType == typeof(void)
+                ? (Action<Component>)noneOf.MakeGenericMethod(none.DeclaringType!).Invoke(null, new object[] { none })!
+                : c => Reflected(none, c, null);
+        if (one != null)
+        {
+            var takes = one.GetParameters()[0].ParameterType;
+            r.OneTakes = takes;
+            r.OneTakesNull = !takes.IsValueType;
+            r.One = one.ReturnType == typeof(void) && !takes.IsByRef && !takes.IsPointer && !takes.IsByRefLike
+                ? (Action<Component, object?>)oneOf.MakeGenericMethod(one.DeclaringType!, takes).Invoke(null, new object[] { one })!
+                : (c, a) => Reflected(one, c, new[] { a });
+        }
+        return r;
+    }
+
+    // The rare receiver a typed delegate cannot reach (a result to drop, a by-reference parameter).
+    static void Reflected(MethodInfo method, Component c, object?[]? args)
+    {
+        try { method.Invoke(c, args); }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+        }
+    }
+
+    static Action<Component> OpenNone<TOwner>(MethodInfo method) where TOwner : class
+    {
+        var call = method.CreateDelegate<Action<TOwner>>();
+        return c => call((c as TOwner)!);
+    }
+
+    static Action<Component, object?> OpenOne<TOwner, TArg>(MethodInfo method) where TOwner : class
+    {
+        var call = method.CreateDelegate<Action<TOwner, TArg>>();
+        return (c, a) => call((c as TOwner)!, (TArg)a!);
     }
 }

@@ -1,128 +1,130 @@
-using System.Reflection;
-
 namespace Ironmaul.Platform;
 
+/// <summary>Which clock an entry of the <see cref="Scheduler"/> waits on, and when in the frame it runs.</summary>
+internal enum Lane
+{
+    /// <summary>Scaled game time; runs after the frame steps.</summary>
+    Scaled,
+    /// <summary>Real time, whatever the time scale; runs after the scaled lane.</summary>
+    Real,
+    /// <summary>Scaled game time; runs just before the frame's destruction, in the order entries were made.</summary>
+    BeforeDestruction,
+}
+
 /// <summary>
-/// Delayed calls: a parameterless method of a behaviour, named exactly (case-sensitive), called after a
-/// delay of scaled game time. They keep running while the behaviour is disabled or its object inactive,
-/// and are dropped when the behaviour is destroyed.
+/// Everything the engine does at a time: behaviours' delayed calls, the timed waits of sequences and
+/// timed destroys. An entry is a delegate and its argument, due at a moment of one lane's clock. Entries
+/// due in the same run go in order of due time, then of scheduling; entries made while a run is under way
+/// wait for the next frame. Entries are reused, so a <see cref="Handle"/> goes stale once its entry ran
+/// or was cancelled.
 /// </summary>
 internal sealed class Scheduler
 {
-    sealed class Call
+    internal sealed class Entry
     {
-        public Behaviour Target = null!;
-        public string Method = "";
-        public Action Action = null!;
-        public double Due;
-        public float Repeat;
-        public long Order;
+        public Action<object> Run = null!;
+        public object State = null!;
+        public int Version;
         public bool Cancelled;
     }
 
-    readonly Engine engine;
-    readonly PriorityQueue<Call, (double, long)> queue = new();
-    readonly List<Call> pending = new();
-    readonly HashSet<(Type, string)> warned = new();
-    static readonly Dictionary<(Type, string), MethodInfo?> methods = new();
-    static readonly object methodGate = new();
+    /// <summary>One scheduled entry, as long as it has neither run nor been cancelled.</summary>
+    internal readonly struct Handle
+    {
+        readonly Entry? entry;
+        readonly int version;
+        internal Handle(Entry entry) { this.entry = entry; version = entry.Version; }
+        internal Entry? Live => entry != null && entry.Version == version && !entry.Cancelled ? entry : null;
+        public bool IsPending => Live != null;
+    }
+
+    // Same-moment entries compare equal in due time within this much (frame sums of floats).
+    const double Tolerance = 1e-6;
+
+    readonly Time time;
+    readonly PriorityQueue<Entry, (double Due, long Order)>[] lanes = { new(), new(), new() };
+    readonly Stack<Entry> spare = new();
+    readonly List<(Entry Entry, long Order)> beforeDestruction = new();
     long order;
 
-    public Scheduler(Engine engine) { this.engine = engine; }
+    public Scheduler(Time time) { this.time = time; }
 
-    public int PendingCount => pending.Count;
+    public double Now(Lane lane) => lane == Lane.Real ? time.UnscaledTime : time.GameTime;
 
-    public void Schedule(Behaviour target, string method, float delay, float repeat)
+    /// <summary>Runs <paramref name="run"/>(<paramref name="state"/>) once the lane's clock reaches
+    /// <paramref name="due"/>. A due time that is not a number never comes.</summary>
+    public Handle At(Lane lane, double due, Action<object> run, object state)
     {
-        if (target.destroyed) return;
-        var action = Resolve(target, method);
-        if (action == null) return;
-        var call = new Call
-        {
-            Target = target,
-            Method = method,
-            Action = action,
-            Due = engine.Time.GameTime + Math.Max(0f, float.IsFinite(delay) ? delay : 0f),
-            Repeat = repeat,
-            Order = order++,
-        };
-        pending.Add(call);
-        queue.Enqueue(call, (call.Due, call.Order));
+        if (double.IsNaN(due)) return default;
+        var e = spare.Count > 0 ? spare.Pop() : new Entry();
+        e.Run = run;
+        e.State = state;
+        lanes[(int)lane].Enqueue(e, (due, order++));
+        return new Handle(e);
     }
 
-    Action? Resolve(Behaviour target, string method)
+    /// <summary>Drops an entry so it never runs; a stale handle is ignored.</summary>
+    public void Cancel(Handle handle)
     {
-        target.delayedTargets ??= new Dictionary<string, Action?>();
-        if (target.delayedTargets.TryGetValue(method, out var cached)) return cached;
-        var mi = FindMethod(target.GetType(), method);
-        Action? action = mi == null ? null : (Action)mi.CreateDelegate(typeof(Action), target);
-        if (action == null && warned.Add((target.GetType(), method)))
-            engine.Log.Warning($"delayed call: {target.GetType().Name} has no parameterless method \"{method}\"", target.Owner);
-        target.delayedTargets[method] = action;
-        return action;
+        var e = handle.Live;
+        if (e != null) e.Cancelled = true;
     }
 
-    internal static MethodInfo? FindMethod(Type type, string method)
-    {
-        lock (methodGate)
-        {
-            if (methods.TryGetValue((type, method), out var mi)) return mi;
-            for (var t = type; t != null && t != typeof(object); t = t.BaseType)
-            {
-                mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-                if (mi != null && mi.ReturnType == typeof(void)) break;
-                mi = null;
-            }
-            methods[(type, method)] = mi;
-            return mi;
-        }
-    }
-
-    public void Cancel(Behaviour target, string? method)
-    {
-        for (int i = pending.Count - 1; i >= 0; i--)
-        {
-            var c = pending[i];
-            if (c.Target != target || (method != null && c.Method != method)) continue;
-            c.Cancelled = true;
-            pending.RemoveAt(i);
-        }
-    }
-
-    public bool IsPending(Behaviour target, string? method)
-    {
-        foreach (var c in pending)
-            if (c.Target == target && (method == null || c.Method == method)) return true;
-        return false;
-    }
-
-    /// <summary>Runs every call due by now; calls scheduled meanwhile wait for a later frame.</summary>
+    /// <summary>After the frame steps: the entries of the scaled, then the real lane due by now.</summary>
     public void RunDue()
     {
-        double now = engine.Time.GameTime;
         long limit = order;
-        while (queue.TryPeek(out var call, out var key))
-        {
-            if (key.Item1 > now + 1e-6 || key.Item2 >= limit) break;
-            queue.Dequeue();
-            if (call.Cancelled) continue;
-            if (call.Target.destroyed) { pending.Remove(call); continue; }
-            if (call.Repeat > 0f)
-            {
-                call.Due += call.Repeat;
-                call.Order = order++;
-                queue.Enqueue(call, (call.Due, call.Order));
-            }
-            else pending.Remove(call);
-            try { call.Action(); }
-            catch (Exception e) { engine.Lifecycle.Report(call.Target, call.Method, e); }
-        }
+        RunLane(Lane.Scaled, limit);
+        RunLane(Lane.Real, limit);
     }
 
+    void RunLane(Lane lane, long limit)
+    {
+        var q = lanes[(int)lane];
+        double now = Now(lane);
+        while (q.TryPeek(out _, out var key) && key.Due <= now + Tolerance && key.Order < limit)
+            Fire(q.Dequeue());
+    }
+
+    /// <summary>Just before destruction: every entry of its lane due by now, in the order they were made.</summary>
+    public void RunBeforeDestruction()
+    {
+        var q = lanes[(int)Lane.BeforeDestruction];
+        double now = time.GameTime;
+        while (q.TryPeek(out var e, out var key) && key.Due <= now + Tolerance)
+        {
+            q.Dequeue();
+            beforeDestruction.Add((e, key.Order));
+        }
+        if (beforeDestruction.Count == 0) return;
+        beforeDestruction.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        foreach (var (e, _) in beforeDestruction) Fire(e);
+        beforeDestruction.Clear();
+    }
+
+    void Fire(Entry e)
+    {
+        bool cancelled = e.Cancelled;
+        var (run, state) = (e.Run, e.State);
+        Recycle(e);
+        if (!cancelled) run(state);
+    }
+
+    void Recycle(Entry e)
+    {
+        e.Version++;
+        e.Run = null!;
+        e.State = null!;
+        e.Cancelled = false;
+        spare.Push(e);
+    }
+
+    /// <summary>Drops every entry (a new scene starts with none).</summary>
     public void Clear()
     {
-        foreach (var c in pending) c.Cancelled = true;
-        pending.Clear();
-        queue.Clear();
+        foreach (var q in lanes)
+        {
+            while (q.TryDequeue(out var e, out _)) Recycle(e);
+        }
     }
 }

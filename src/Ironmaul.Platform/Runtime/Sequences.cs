@@ -32,18 +32,25 @@ public sealed class Sequence
     internal Sequence(Behaviour owner) { Owner = owner; }
     internal readonly Behaviour Owner;
     internal readonly Stack<IEnumerator> Stack = new();
-    internal enum Until { Frame, Time, RealTime, EndOfFrame, Other, Condition }
+    internal enum Until { Frame, Time, EndOfFrame, Other, Condition }
     internal Until Mode;
-    internal double ResumeAt;
+    /// <summary>The scheduler entry of a timed wait, and whether it has come due.</summary>
+    internal Scheduler.Handle Timer;
+    internal bool TimeUp;
     internal int LastStepFrame;
     internal Sequence? Awaited;
     internal Func<bool>? Condition;
     public bool IsRunning { get; internal set; } = true;
 }
 
-/// <summary>Runs the timed sequences of every behaviour at the frame's two resume points.</summary>
+/// <summary>
+/// Runs the timed sequences of every behaviour at the frame's two resume points. A timed wait is an entry
+/// of the engine's scheduler that marks its sequence due; the sequence itself resumes at the next resume
+/// point, in the order sequences started, like every other kind of wait.
+/// </summary>
 internal sealed class Sequences
 {
+    static readonly Action<object> timeUp = s => ((Sequence)s).TimeUp = true;
     readonly Engine engine;
     readonly List<Sequence> running = new();
 
@@ -71,7 +78,7 @@ internal sealed class Sequences
     public void Stop(Sequence? s)
     {
         if (s == null || !s.IsRunning) return;
-        s.IsRunning = false;
+        End(s);
         running.Remove(s);
     }
 
@@ -81,7 +88,7 @@ internal sealed class Sequences
         {
             var s = running[i];
             if (s.Owner != owner) continue;
-            s.IsRunning = false;
+            End(s);
             running.RemoveAt(i);
         }
     }
@@ -105,8 +112,7 @@ internal sealed class Sequences
             else ready = s.Mode switch
             {
                 Sequence.Until.Frame => s.LastStepFrame < frame,
-                Sequence.Until.Time => engine.Time.GameTime + 1e-6 >= s.ResumeAt && s.LastStepFrame < frame,
-                Sequence.Until.RealTime => engine.Time.UnscaledTime + 1e-6 >= s.ResumeAt && s.LastStepFrame < frame,
+                Sequence.Until.Time => s.TimeUp && s.LastStepFrame < frame,
                 Sequence.Until.Other => s.Awaited == null || !s.Awaited.IsRunning,
                 Sequence.Until.Condition => SafeCondition(s),
                 _ => false,
@@ -150,8 +156,10 @@ internal sealed class Sequences
                 case WaitFrame:
                     s.Mode = Sequence.Until.Frame; return;
                 case WaitSeconds w:
-                    if (w.Scaled) { s.Mode = Sequence.Until.Time; s.ResumeAt = engine.Time.GameTime + w.Duration; }
-                    else { s.Mode = Sequence.Until.RealTime; s.ResumeAt = engine.Time.UnscaledTime + w.Duration; }
+                    var lane = w.Scaled ? Lane.Scaled : Lane.Real;
+                    s.Mode = Sequence.Until.Time;
+                    s.TimeUp = false;
+                    s.Timer = engine.Scheduler.At(lane, engine.Scheduler.Now(lane) + w.Duration, timeUp, s);
                     return;
                 case WaitEndOfFrame:
                     s.Mode = Sequence.Until.EndOfFrame; return;
@@ -168,9 +176,15 @@ internal sealed class Sequences
         if (s.Stack.Count == 0) s.IsRunning = false;
     }
 
+    void End(Sequence s)
+    {
+        s.IsRunning = false;
+        engine.Scheduler.Cancel(s.Timer);
+    }
+
     public void Clear()
     {
-        foreach (var s in running) s.IsRunning = false;
+        foreach (var s in running) End(s);
         running.Clear();
     }
 }

@@ -10,8 +10,7 @@ public abstract class Component
 {
     internal bool created, started, destroyed, live;
     internal bool startPending;
-    internal int[] slots = { -1, -1, -1, -1 };
-    internal Dictionary<string, Action?>? delayedTargets;
+    internal List<DelayedCalls.Call>? delayedCalls;
 
     /// <summary>The object this component is attached to (null only on a detached clone being built).</summary>
     public SceneObject Owner { get; internal set; } = null!;
@@ -95,8 +94,7 @@ public abstract class Component
     {
         var c = (Component)MemberwiseClone();
         c.created = c.started = c.destroyed = c.live = c.startPending = false;
-        c.slots = new[] { -1, -1, -1, -1 };
-        c.delayedTargets = null;
+        c.delayedCalls = null;
         c.Owner = null!;
         c.OnCloned();
         return c;
@@ -126,13 +124,13 @@ public abstract class Behaviour : Component
 
     // ---- delayed calls: a parameterless method of this component, named exactly ----
     /// <summary>Calls the named method of this component after <paramref name="delay"/> seconds of scaled time.</summary>
-    public void Invoke(string method, float delay) => Engine.Scheduler.Schedule(this, method, delay, -1f);
+    public void Invoke(string method, float delay) => Engine.DelayedCalls.Schedule(this, method, delay, -1f);
     /// <summary>Calls the named method after a delay and then every <paramref name="repeatRate"/> seconds.</summary>
-    public void InvokeRepeating(string method, float delay, float repeatRate) => Engine.Scheduler.Schedule(this, method, delay, repeatRate);
-    public void CancelInvoke() => Engine.Scheduler.Cancel(this, null);
-    public void CancelInvoke(string method) => Engine.Scheduler.Cancel(this, method);
-    public bool IsInvoking(string method) => Engine.Scheduler.IsPending(this, method);
-    public bool IsInvoking() => Engine.Scheduler.IsPending(this, null);
+    public void InvokeRepeating(string method, float delay, float repeatRate) => Engine.DelayedCalls.Schedule(this, method, delay, repeatRate);
+    public void CancelInvoke() => Engine.DelayedCalls.Cancel(this, null);
+    public void CancelInvoke(string method) => Engine.DelayedCalls.Cancel(this, method);
+    public bool IsInvoking(string method) => Engine.DelayedCalls.IsPending(this, method);
+    public bool IsInvoking() => Engine.DelayedCalls.IsPending(this, null);
 
     // ---- timed sequences ----
     /// <summary>Runs an iterator as a timed sequence: yield <see cref="Wait"/> values, null for one frame,

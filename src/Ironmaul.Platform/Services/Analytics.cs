@@ -22,6 +22,10 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     readonly Func<double> clock;
     public List<string> Events { get; } = new();
 
+    /// <summary>Asked before each line is written: false keeps the event off the disk (it is still counted
+    /// for the report). Null writes every event.</summary>
+    public Func<bool>? WriteToFile { get; set; }
+
     public JsonLinesAnalyticsSink(string path, Func<double> clock)
     {
         this.clock = clock;
@@ -32,6 +36,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     public void LogEvent(string name)
     {
         Events.Add(name);
+        if (WriteToFile != null && !WriteToFile()) return;
         writer?.WriteLine(JsonSerializer.Serialize(new AnalyticsLine(name, DateTimeOffset.UtcNow.ToString("o"), clock()), AnalyticsJson.Default.AnalyticsLine));
     }
 

@@ -34,10 +34,26 @@ internal static class SettingsFormat
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    /// <summary>Parses a whole file; on failure <paramref name="problem"/> says what is wrong, for the log.</summary>
-    public static bool TryParse(ReadOnlyMemory<byte> bytes, out SettingsData data, out string problem)
+    /// <summary>What reading a file gave: the entries that could be read and what could not.</summary>
+    public sealed class ReadResult
     {
-        data = new SettingsData();
+        public readonly SettingsData Data = new();
+        /// <summary>One line per entry or member that was dropped or read in another way, for the log.</summary>
+        public readonly List<string> Problems = new();
+        /// <summary>The version the file says it has, when that is a newer one than this game writes.</summary>
+        public int? NewerVersion;
+    }
+
+    /// <summary>
+    /// Reads a file entry by entry: an entry that cannot be read (a wrong type, a number out of range, text
+    /// that is not valid UTF-8 or holds a lone surrogate) is dropped and named in <see cref="ReadResult.Problems"/>,
+    /// the rest is kept. A missing or odd version is read as this one; a newer version is read for the maps
+    /// this game knows. Returns null, with <paramref name="problem"/>, only when nothing at all can be read
+    /// (not JSON, or not an object at the top). May throw on input that is broken in some other way; the
+    /// caller treats any exception as an unreadable file.
+    /// </summary>
+    public static ReadResult? Read(ReadOnlyMemory<byte> bytes, out string problem)
+    {
         if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
 
         JsonDocument document;
@@ -48,83 +64,138 @@ internal static class SettingsFormat
         catch (JsonException e)
         {
             problem = $"not valid JSON: {e.Message}";
-            return false;
+            return null;
         }
 
+        var result = new ReadResult();
         using (document)
         {
             JsonElement root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
                 problem = $"the top level is {Describe(root.ValueKind)}, not an object";
-                return false;
+                return null;
             }
 
-            int? version = null;
+            bool versionSeen = false;
             foreach (JsonProperty member in root.EnumerateObject())
             {
+                if (!TryName(member, out string name))
+                {
+                    result.Problems.Add("a top-level member whose name is not valid text");
+                    continue;
+                }
                 JsonElement value = member.Value;
-                switch (member.Name)
+                switch (name)
                 {
                     case "version":
+                        versionSeen = true;
                         if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int v))
-                        {
-                            problem = $"version is {Describe(value.ValueKind)}, not a whole number";
-                            return false;
-                        }
-                        version = v;
+                            result.Problems.Add($"version is {Describe(value.ValueKind)}, not a whole number; read as version {Version}");
+                        else if (v > Version) result.NewerVersion = v;
+                        else if (v < Version) result.Problems.Add($"version {v} is older than any this game wrote; read as version {Version}");
                         break;
                     case "ints":
-                        if (!ReadMap(value, "ints", data.Ints, ReadInt, out problem)) return false;
+                        ReadMap(value, "ints", result.Data.Ints, ReadInt, "a whole number from -2147483648 to 2147483647", result.Problems);
                         break;
                     case "floats":
-                        if (!ReadMap(value, "floats", data.Floats, ReadFloat, out problem)) return false;
+                        ReadMap(value, "floats", result.Data.Floats, ReadFloat, "a finite number", result.Problems);
                         break;
                     case "strings":
-                        if (!ReadMap(value, "strings", data.Strings, ReadString, out problem)) return false;
+                        ReadMap(value, "strings", result.Data.Strings, ReadString, "valid text", result.Problems);
                         break;
                     default:
-                        data.Extras[member.Name] = value.Clone();
+                        // Kept as it is and written back, so it must be text the writer can write again.
+                        if (IsWritable(value)) result.Data.Extras[name] = value.Clone();
+                        else result.Problems.Add($"\"{name}\" (it holds text that is not valid)");
                         break;
                 }
             }
-
-            if (version == null)
-            {
-                problem = "it has no version";
-                return false;
-            }
-            if (version != Version)
-            {
-                problem = $"version {version} is not {Version}";
-                return false;
-            }
+            if (!versionSeen) result.Problems.Add($"it has no version; read as version {Version}");
         }
 
         problem = "";
-        return true;
+        return result;
     }
 
     delegate bool ReadValue<T>(JsonElement element, out T value);
 
-    static bool ReadMap<T>(JsonElement map, string mapName, Dictionary<string, T> into, ReadValue<T> read, out string problem)
+    static void ReadMap<T>(JsonElement map, string mapName, Dictionary<string, T> into, ReadValue<T> read, string wanted, List<string> problems)
     {
         if (map.ValueKind != JsonValueKind.Object)
         {
-            problem = $"\"{mapName}\" is {Describe(map.ValueKind)}, not an object";
-            return false;
+            problems.Add($"\"{mapName}\" (it is {Describe(map.ValueKind)}, not an object)");
+            return;
         }
         foreach (JsonProperty entry in map.EnumerateObject())
         {
-            if (!read(entry.Value, out T value))
+            if (!TryName(entry, out string key))
             {
-                problem = $"\"{mapName}\".\"{entry.Name}\" is {Describe(entry.Value.ValueKind)} of the wrong kind";
-                return false;
+                problems.Add($"an entry of \"{mapName}\" whose name is not valid text");
+                continue;
             }
-            into[entry.Name] = value;
+            bool ok;
+            T value;
+            try { ok = read(entry.Value, out value); }
+            catch (InvalidOperationException)
+            {
+                // Text that is not valid UTF-8 or holds half of a surrogate pair.
+                ok = false;
+                value = default!;
+            }
+            if (ok) into[key] = value;
+            else problems.Add($"{mapName}.\"{key}\" ({Describe(entry.Value.ValueKind)}, not {wanted})");
         }
-        problem = "";
-        return true;
+    }
+
+    static bool TryName(JsonProperty property, out string name)
+    {
+        try
+        {
+            name = property.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = "";
+            return false;
+        }
+    }
+
+    static bool IsWritable(JsonElement value)
+    {
+        try
+        {
+            _ = value.GetRawText();
+            foreach (var _ in Strings(value)) { }
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+
+        // Every string and member name inside, decoded (which throws on text that is not valid).
+        static IEnumerable<string> Strings(JsonElement e)
+        {
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.String:
+                    yield return e.GetString()!;
+                    break;
+                case JsonValueKind.Array:
+                    foreach (var item in e.EnumerateArray())
+                        foreach (var s in Strings(item)) yield return s;
+                    break;
+                case JsonValueKind.Object:
+                    foreach (var p in e.EnumerateObject())
+                    {
+                        yield return p.Name;
+                        foreach (var s in Strings(p.Value)) yield return s;
+                    }
+                    break;
+            }
+        }
     }
 
     static bool ReadInt(JsonElement e, out int value)
@@ -136,7 +207,7 @@ internal static class SettingsFormat
     static bool ReadFloat(JsonElement e, out float value)
     {
         value = 0f;
-        if (e.ValueKind == JsonValueKind.Number) return e.TryGetSingle(out value);
+        if (e.ValueKind == JsonValueKind.Number) return e.TryGetSingle(out value) && float.IsFinite(value);
         if (e.ValueKind != JsonValueKind.String) return false;
         switch (e.GetString())
         {

@@ -14,16 +14,32 @@ namespace Ironmaul.Platform;
 /// <para>
 /// A write never damages the file: the new text goes to a temp file in the same folder which is synced,
 /// the previous file is kept as <c>&lt;path&gt;.bak</c>, the temp file is renamed over the old one and
-/// the folder is synced. An unreadable file is moved aside (never deleted) and the backup, else the
-/// defaults, takes over. A failing disk is reported once and play goes on in memory.
+/// the folder is synced. A settings path that is a symbolic link is written through: its target gets the
+/// new text and the link stays.
+/// </para>
+/// <para>
+/// Reading keeps what it can: an entry that cannot be read is dropped and named in one warning, the rest
+/// is kept, and a copy of the file as it was is kept before the first write. A file that cannot be read at
+/// all (for any reason) is moved aside, never deleted, and the backup, else the defaults, takes over, with
+/// one warning saying what was kept and a line for the player in <see cref="Notice"/>. A file from a newer
+/// version of the game is read for the keys this one knows and copied aside before it is first written.
+/// </para>
+/// <para>
+/// One writer per file: the store holds an advisory lock on <c>&lt;path&gt;.lock</c> from start to
+/// <see cref="Dispose"/>. A second store (another copy of the game) on the same file reads it, says so,
+/// and saves nothing, so the first one's progress is never overwritten by an older copy of it.
+/// FIFOs, sockets and devices at the path are neither read nor written. A failing disk is reported once
+/// and play goes on in memory.
 /// </para>
 /// Used from the main thread only.
 /// </summary>
-public sealed class SettingsStore
+public sealed class SettingsStore : IDisposable
 {
     readonly Log log;
-    readonly string? folder;
+    readonly string? file;       // the file written: the path, or the final target when the path is a symbolic link
+    readonly string? folder;     // the folder of that file: temp files, the backup and the lock live there
     readonly string? backupPath;
+    FileStream? lockStream;
     readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
@@ -34,7 +50,8 @@ public sealed class SettingsStore
     bool failing;        // the last write failed (reported once, until a write succeeds again)
     long retryAt;        // Stopwatch time before which EndFrame does not try a failed write again
     bool backupFailing;  // keeping the backup failed (reported once)
-    bool writesDisabled; // an unreadable file could not be moved aside: writing would destroy it
+    bool writesDisabled; // writing would destroy something: an unreadable file left in place, a FIFO or device
+    string? keepCopyAs;  // before the first write, copy the file as it is to this name (newer version, dropped entries)
     static int tempCounter;
 
     /// <summary>Successful writes to disk.</summary>
@@ -65,14 +82,39 @@ public sealed class SettingsStore
         if (path.Length == 0) throw new ArgumentException("The settings path is empty.", nameof(path));
 
         Path = IOPath.GetFullPath(path);
-        folder = IOPath.GetDirectoryName(Path)
+        file = FileFlags.FinalTarget(Path);
+        folder = IOPath.GetDirectoryName(file)
             ?? throw new ArgumentException($"The settings path {path} names no file.", nameof(path));
-        backupPath = Path + ".bak";
+        backupPath = file + ".bak";
         Load();
     }
 
-    /// <summary>The settings file (full path), or null when settings live in memory only.</summary>
+    /// <summary>The settings file (full path, as given), or null when settings live in memory only.</summary>
     public string? Path { get; }
+
+    /// <summary>
+    /// One line for the player when the saved settings could not be used as they were: the backup or the
+    /// defaults took over, or another copy of the game holds the file so nothing is saved. Null when all is
+    /// well. The main menu shows it.
+    /// </summary>
+    public string? Notice { get; private set; }
+
+    /// <summary>Another store (another copy of the game) holds this file: this one reads but never writes.</summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>Writes what is left to write and lets go of the file for the next copy of the game.
+    /// Nothing more is written after this.</summary>
+    public void Dispose()
+    {
+        if (Path == null) return;
+        try { Flush(); }
+        finally
+        {
+            writesDisabled = true;
+            lockStream?.Dispose();
+            lockStream = null;
+        }
+    }
 
     /// <summary>True while memory holds changes that are not on disk yet.</summary>
     public bool IsDirty => dirty;
@@ -157,7 +199,7 @@ public sealed class SettingsStore
             dirty = false; // nowhere to write: memory is all there is
             return;
         }
-        if (writesDisabled) return;
+        if (writesDisabled || IsReadOnly) return;
 
         string? temp = null;
         try
@@ -165,7 +207,7 @@ public sealed class SettingsStore
             Directory.CreateDirectory(folder!);
             buffer.ResetWrittenCount();
             SettingsFormat.Write(buffer, ints, floats, strings, extras);
-            temp = NewTempName(Path);
+            temp = NewTempName(file!); // beside the file it replaces: a rename never crosses folders
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(buffer.WrittenSpan);
@@ -183,8 +225,9 @@ public sealed class SettingsStore
 
         try
         {
+            KeepCopyBeforeFirstWrite();
             KeepBackup();
-            File.Move(temp, Path, overwrite: true);
+            File.Move(temp, file!, overwrite: true);
         }
         catch (Exception e)
         {
@@ -203,16 +246,26 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>A file from a newer version, or one with entries this version could not read, is copied
+    /// aside once before it is first overwritten; when that fails, so does the write.</summary>
+    void KeepCopyBeforeFirstWrite()
+    {
+        if (keepCopyAs == null) return;
+        if (File.Exists(file)) File.Copy(file!, keepCopyAs, overwrite: false);
+        log.Info($"settings file {Path} as it was is kept as {keepCopyAs}");
+        keepCopyAs = null;
+    }
+
     /// <summary>Keeps the file now on disk (the last good one) as the backup; harmless when it fails.</summary>
     void KeepBackup()
     {
         // No file: nothing written yet, or an unreadable one was moved aside. The backup stays as it is.
-        if (!File.Exists(Path)) return;
+        if (!File.Exists(file)) return;
         string temp = NewTempName(backupPath!);
         try
         {
             // A hard link costs no copy and the backup is then exactly the synced old file.
-            if (!PosixFile.TryHardLink(Path!, temp)) File.Copy(Path!, temp);
+            if (!PosixFile.TryHardLink(file!, temp)) File.Copy(file!, temp);
             File.Move(temp, backupPath!, overwrite: true);
             backupFailing = false;
         }
@@ -238,58 +291,138 @@ public sealed class SettingsStore
 
     void Load()
     {
-        string path = Path!;
+        string path = file!;
         RemoveLeftoverTemps();
-        if (Directory.Exists(path)) return; // not a file: left alone, and the first write reports it
-        if (!File.Exists(path)) return;     // first start: defaults
-
-        if (TryRead(path, out SettingsData data, out string problem))
+        FileKind kind = PosixFile.Kind(path, followLinks: true);
+        if (kind == FileKind.Directory) return; // not a file: left alone, and the first write reports it
+        if (kind is not (FileKind.Regular or FileKind.Missing))
         {
-            Take(data);
-            return;
-        }
-
-        string? aside = MoveAside(path);
-        if (aside == null)
-        {
-            log.Warning($"settings file {path} is unreadable ({problem}) and cannot be moved aside; " +
-                        "settings will not be saved this session so that it stays as it is");
+            // Reading a FIFO waits for a writer forever; renaming over a device replaces it.
+            log.Error($"settings path {Path} is {FileFlags.Describe(kind)}, not a regular file; settings are kept in memory " +
+                      "this session and nothing is written there");
             writesDisabled = true;
+            Notice = "Your settings cannot be saved: the settings path is not a regular file.";
             return;
         }
-        log.Warning($"settings file {path} is unreadable ({problem}); it is kept as {aside}");
+        TakeLock();
+        if (kind == FileKind.Missing) return; // first start: defaults
+
+        if (TryRead(path, out var read, out string problem))
+        {
+            Take(read!.Data);
+            ReportPartialRead(path, read);
+            return;
+        }
+
+        // Nothing could be read: the file is moved aside and the backup, else the defaults, take over.
+        string? aside = IsReadOnly ? null : MoveAside(path);
+        string what = aside != null ? $"settings file {Path} is unreadable ({problem}); it is kept as {aside}"
+            : IsReadOnly ? $"settings file {Path} is unreadable ({problem})"
+            : $"settings file {Path} is unreadable ({problem}) and cannot be moved aside, so nothing is saved this session to keep it as it is";
+        if (aside == null && !IsReadOnly) writesDisabled = true;
 
         string backup = backupPath!;
-        if (!File.Exists(backup)) return;
-        if (TryRead(backup, out data, out problem))
+        if (!File.Exists(backup))
         {
-            Take(data);
-            log.Info($"settings restored from the backup {backup}");
+            log.Warning($"{what}; there is no backup, so the game starts from defaults");
+            Notice = "Your saved settings could not be read: the game starts from defaults (the old file is kept).";
+            return;
+        }
+        if (TryRead(backup, out read, out string backupProblem))
+        {
+            Take(read!.Data);
+            int keys = ints.Count + floats.Count + strings.Count;
+            string dropped = read.Problems.Count > 0 ? $" (dropped from it: {Join(read.Problems)})" : "";
+            log.Warning($"{what}; the backup {backup} took over with its {keys} keys{dropped}");
+            Notice = "Your saved settings could not be read: the last backup was restored.";
+            if (read.NewerVersion is int v) keepCopyAs = FreeName($"{file}.v{v}");
             dirty = true;
             Write(); // the main file is gone: put it back now, not only when something changes
             return;
         }
-        string? backupAside = MoveAside(backup);
-        log.Warning(backupAside == null
-            ? $"settings backup {backup} is unreadable too ({problem}); starting from defaults"
-            : $"settings backup {backup} is unreadable too ({problem}); it is kept as {backupAside}; starting from defaults");
+        string? backupAside = IsReadOnly ? null : MoveAside(backup);
+        log.Warning($"{what}; the backup {backup} is unreadable too ({backupProblem})" +
+                    (backupAside != null ? $" and is kept as {backupAside}" : "") + "; the game starts from defaults");
+        Notice = "Your saved settings could not be read: the game starts from defaults (the old files are kept).";
     }
 
-    static bool TryRead(string file, out SettingsData data, out string problem)
+    /// <summary>Says once what a readable file did not give, and keeps the file as it was before the first write.</summary>
+    void ReportPartialRead(string path, SettingsFormat.ReadResult read)
     {
-        byte[] bytes;
+        if (read.NewerVersion is int v)
+        {
+            keepCopyAs = FreeName($"{path}.v{v}");
+            log.Warning($"settings file {Path} was written by a newer version of the game (version {v}); the keys " +
+                        $"this version knows are read, and the file is kept as {keepCopyAs} before it is first saved");
+        }
+        if (read.Problems.Count > 0)
+        {
+            keepCopyAs ??= FreeName(CorruptName(path));
+            log.Warning($"settings file {Path}: some entries could not be read and are dropped: {Join(read.Problems)}; " +
+                        $"the other {ints.Count + floats.Count + strings.Count} keys are kept, and the file as it was " +
+                        $"is kept as {keepCopyAs} before it is first saved");
+        }
+    }
+
+    static string Join(List<string> problems) =>
+        problems.Count <= 8 ? string.Join(", ", problems) : string.Join(", ", problems.Take(8)) + $" and {problems.Count - 8} more";
+
+    /// <summary>Takes the lock that makes this store the one writer of the file. Another copy of the game
+    /// holding it makes this store read-only; a lock that cannot be made at all (a read-only folder)
+    /// changes nothing, and the writes report their own trouble.</summary>
+    void TakeLock()
+    {
+        string lockPath = file + ".lock";
         try
         {
-            bytes = File.ReadAllBytes(file);
+            Directory.CreateDirectory(folder!);
+            // On Unix, FileShare.None is an advisory lock (flock) that ends with the process.
+            lockStream = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (IsHeldByAnother(e, lockPath))
+        {
+            IsReadOnly = true;
+            log.Warning($"settings file {Path} is in use by another copy of the game; this one reads it but saves " +
+                        "nothing, so the other's progress is not overwritten");
+            Notice = "Another copy of the game is using your settings: progress made here is not saved.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Info($"settings lock {lockPath} cannot be made ({e.Message}); going on without it");
+        }
+    }
+
+    // .NET reports a lock held elsewhere with the raw errno on Unix (EWOULDBLOCK: 11 on Linux, 35 on
+    // macOS) and as a sharing or lock violation (32, 33) on Windows.
+    static bool IsHeldByAnother(IOException e, string lockPath) =>
+        e is not (FileNotFoundException or DirectoryNotFoundException or PathTooLongException) && File.Exists(lockPath)
+        && (OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 32 or 33 : e.HResult is 11 or 35);
+
+    static bool TryRead(string path, out SettingsFormat.ReadResult? read, out string problem)
+    {
+        read = null;
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Length > MaxFileBytes)
+            {
+                problem = $"it is {info.Length} bytes long, more than settings ever take";
+                return false;
+            }
+            byte[] bytes = File.ReadAllBytes(path);
+            read = SettingsFormat.Read(bytes, out problem);
+            return read != null;
         }
         catch (Exception e)
         {
-            data = new SettingsData();
-            problem = $"it cannot be read: {e.Message}";
+            // Any failure at all: the game must start whatever the file holds.
+            problem = $"it cannot be read: {e.GetType().Name}: {e.Message}";
             return false;
         }
-        return SettingsFormat.TryParse(bytes, out data, out problem);
     }
+
+    /// <summary>Settings are a few kilobytes; a file far larger is not one (and is not read into memory).</summary>
+    internal const long MaxFileBytes = 16 << 20;
 
     void Take(SettingsData data)
     {
@@ -305,25 +438,30 @@ public sealed class SettingsStore
         }
     }
 
+    static string CorruptName(string path) =>
+        $"{path}.corrupt-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+
+    /// <summary>This name, or with -2, -3 ... when it is taken.</summary>
+    static string FreeName(string stem)
+    {
+        string name = stem;
+        for (int n = 2; File.Exists(name) || Directory.Exists(name); n++) name = $"{stem}-{n}";
+        return name;
+    }
+
     /// <summary>Renames a bad file to <c>&lt;file&gt;.corrupt-yyyyMMdd-HHmmss</c>; null when it cannot.</summary>
     static string? MoveAside(string file)
     {
-        string stem = $"{file}.corrupt-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
-        for (int n = 1; n <= 100; n++)
+        try
         {
-            string target = n == 1 ? stem : $"{stem}-{n}";
-            if (File.Exists(target) || Directory.Exists(target)) continue;
-            try
-            {
-                File.Move(file, target);
-                return target;
-            }
-            catch (Exception)
-            {
-                return null;
-            }
+            string target = FreeName(CorruptName(file));
+            File.Move(file, target);
+            return target;
         }
-        return null;
+        catch (Exception)
+        {
+            return null;
+        }
     }
 
     static string NewTempName(string forFile) =>
@@ -335,7 +473,7 @@ public sealed class SettingsStore
         try
         {
             if (!Directory.Exists(folder)) return;
-            string name = IOPath.GetFileName(Path)!;
+            string name = IOPath.GetFileName(file)!;
             var ours = new Regex("^" + Regex.Escape(name) + @"(\.bak)?\.\d+-\d+-[0-9a-f]{8}\.tmp$", RegexOptions.CultureInvariant);
             DateTime cutoff = DateTime.UtcNow - LeftoverAge;
             var options = new EnumerationOptions { MatchType = MatchType.Simple, IgnoreInaccessible = true };

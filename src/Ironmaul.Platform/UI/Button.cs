@@ -77,6 +77,9 @@ public sealed class Button : UIElement
     /// <summary>Usable: only an interactable button can be clicked. A non-interactable one still blocks the pointer.</summary>
     public bool Interactable { get; set; } = true;
     public ButtonClickedEvent OnClick { get; private set; } = new();
+    /// <summary>A cancel button (close, back, no) is clicked by Escape, or a gamepad's B, while it is the
+    /// top-most usable one on screen.</summary>
+    public bool IsCancel { get; set; }
 
     public Color NormalColor { get; set; } = Color.White;
     public Color HoverColor { get; set; } = new(0.9f, 0.93f, 1f);

@@ -11,7 +11,11 @@ public readonly record struct UIDrawItem(UIElement Element, UIRect Rect, float S
 /// the pointer (canvases by sort order, then hierarchy order: later siblings and children on top), tracks
 /// hover and press, clicks a button released over the same button it was pressed on, and drives the
 /// on-screen controls. Tab and the arrow keys move the focus among usable buttons, Enter clicks the focused
-/// one, and Escape raises <see cref="BackPressed"/>.
+/// one. Escape is back: it clicks the top-most usable cancel button (<see cref="Button.IsCancel"/>) when one
+/// is on screen, and otherwise raises <see cref="BackPressed"/> and sets <see cref="BackDown"/> for the frame.
+/// A gamepad reaches the same through the virtual buttons <see cref="SubmitButton"/> (Enter) and
+/// <see cref="CancelButton"/> (back, only while no on-screen stick is shown: in play that button is the
+/// pad's own), its d-pad arriving as arrow keys.
 /// </summary>
 public sealed class UISystem
 {
@@ -33,8 +37,16 @@ public sealed class UISystem
     /// <summary>The canvases that are active now, in the order they became active.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
-    /// <summary>Raised once each time Escape (back) goes down.</summary>
+    /// <summary>Virtual button that presses the focused button (a gamepad's A).</summary>
+    public const string SubmitButton = "Submit";
+    /// <summary>Virtual button that means back in menus (a gamepad's B).</summary>
+    public const string CancelButton = "Cancel";
+
+    /// <summary>Raised once each time back goes down and no cancel button took it.</summary>
     public event Action? BackPressed;
+
+    /// <summary>True in the frame in which back went down and no cancel button took it.</summary>
+    public bool BackDown { get; private set; }
 
     /// <summary>The top-most element under the pointer that takes the pointer (a button, an on-screen control or a blocker).</summary>
     public UIElement? HoveredElement => hovered;
@@ -187,7 +199,7 @@ public sealed class UISystem
 
     void Keyboard(Input input, ref Button? click)
     {
-        if (focused != null && (!focused.IsUsable || Find(focused) == null)) focused = null;
+        if (focused != null && (!focused.IsUsable || !IsAboveModal(focused))) focused = null;
         int step = 0;
         if (input.GetKeyDown(Key.Tab)) step = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1;
         else if (focused != null || !sawJoystick)
@@ -197,28 +209,75 @@ public sealed class UISystem
             else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Left)) step = -1;
         }
         if (step != 0) MoveFocus(step);
-        if (input.GetKeyDown(Key.Enter) && focused != null && focused.IsUsable) click ??= focused;
-        if (input.GetKeyDown(Key.Escape)) RaiseBack();
+        bool submit = input.GetKeyDown(Key.Enter) || input.GetButtonDown(SubmitButton);
+        if (submit && focused != null && focused.IsUsable) click ??= focused;
+        BackDown = false;
+        if (input.GetKeyDown(Key.Escape) || (!sawJoystick && input.GetButtonDown(CancelButton)))
+        {
+            var cancel = TopCancelButton();
+            if (cancel != null) click ??= cancel;
+            else { BackDown = true; RaiseBack(); }
+        }
     }
 
-    /// <summary>Moves the keyboard focus to the next (1) or previous (−1) usable button in drawing order.</summary>
+    /// <summary>The top-most usable cancel button of the last layout, if any.</summary>
+    Button? TopCancelButton()
+    {
+        int floor = ModalFloor();
+        for (int i = items.Count - 1; i >= floor; i--)
+            if (items[i].Element is Button { IsCancel: true } b && b.IsUsable) return b;
+        return null;
+    }
+
+    /// <summary>Moves the keyboard focus to the next (1) or previous (−1) usable button in drawing order,
+    /// among the buttons above the top-most screen-wide pointer blocker (a dialog's shade keeps the focus in
+    /// the dialog).</summary>
     public void MoveFocus(int step)
     {
-        int n = items.Count;
-        if (n == 0) return;
+        int floor = ModalFloor();
+        int n = items.Count - floor;
+        if (n <= 0) return;
         int start = -1;
         if (focused != null)
-            for (int i = 0; i < n; i++) if (ReferenceEquals(items[i].Element, focused)) { start = i; break; }
+            for (int i = 0; i < n; i++) if (ReferenceEquals(items[floor + i].Element, focused)) { start = i; break; }
         if (start < 0) start = step > 0 ? -1 : n;
         for (int k = 1; k <= n; k++)
         {
             int i = ((start + step * k) % n + n) % n;
-            if (items[i].Element is Button b && b.IsUsable) { focused = b; return; }
+            if (items[floor + i].Element is Button b && b.IsUsable) { focused = b; return; }
         }
+    }
+
+    /// <summary>Laid out this frame and not hidden behind a dialog's shade.</summary>
+    bool IsAboveModal(UIElement e)
+    {
+        int floor = ModalFloor();
+        for (int i = floor; i < items.Count; i++) if (ReferenceEquals(items[i].Element, e)) return true;
+        return false;
+    }
+
+    /// <summary>Index of the first item above the top-most pointer blocker that covers its whole canvas (0 when none does).</summary>
+    int ModalFloor()
+    {
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var it = items[i];
+            if (it.Element is not Button && it.Element.BlocksPointer && Covers(it.Rect, engine.Input.ScreenSize)) return i + 1;
+        }
+        return 0;
+        static bool Covers(UIRect r, Vector2 size) => r.X <= 0.5f && r.Y <= 0.5f && r.X + r.Width >= size.X - 0.5f && r.Y + r.Height >= size.Y - 0.5f;
     }
 
     /// <summary>Gives a button the keyboard focus (null clears it).</summary>
     public void Focus(Button? button) => focused = button != null && button.IsUsable ? button : null;
+
+    /// <summary>Gives the focus to the first usable button on screen (above any dialog's shade), if none has it.</summary>
+    public void FocusFirst()
+    {
+        if (focused != null) return;
+        Layout(engine.Input.ScreenSize, items);   // what was shown since this frame's input counts too
+        MoveFocus(1);
+    }
 
     void RaiseBack()
     {

@@ -1,0 +1,47 @@
+using Ironmaul.Platform;
+
+namespace Ironmaul.Game;
+
+/// <summary>The privacy panel's switch for local analytics: its label says the state, a click flips it.</summary>
+public class AnalyticsToggle : Behaviour
+{
+    Button? button;
+
+    public static bool IsOn(SettingsStore settings) => settings.GetInt(GameKeys.LocalAnalytics, 1) != 0;
+
+    protected override void OnCreate()
+    {
+        button = GetComponent<Button>();
+        button?.OnClick.AddListener(Toggle);
+    }
+
+    protected override void OnFirstFrame() => ShowState();
+
+    public void Toggle()
+    {
+        Settings.SetInt(GameKeys.LocalAnalytics, IsOn(Settings) ? 0 : 1);
+        ShowState();
+    }
+
+    void ShowState()
+    {
+        if (button.Exists()) button!.Text = Label(IsOn(Settings));
+    }
+
+    /// <summary>The switch's text for a state.</summary>
+    public static string Label(bool on) => on ? "Local analytics: On" : "Local analytics: Off";
+}
+
+/// <summary>After the last level's Next the main menu says all levels are beaten, once.</summary>
+public class AllLevelsNotice : Behaviour
+{
+    /// <summary>The notice, shown by switching it on (it carries a <see cref="PopUp"/>).</summary>
+    public SceneObject? Notice;
+
+    protected override void OnFirstFrame()
+    {
+        if (Settings.GetInt(GameKeys.AllLevelsDone) != 1) return;
+        Settings.SetInt(GameKeys.AllLevelsDone, 0);
+        if (Notice.Exists()) Notice!.SetActive(true);
+    }
+}

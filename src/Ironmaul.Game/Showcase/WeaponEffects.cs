@@ -1,0 +1,90 @@
+using Ironmaul.Platform;
+
+namespace Ironmaul.Game;
+
+/// <summary>
+/// The visible side of a weapon's animations: the clips send "Flash" at each shot and "Zap" at each
+/// stroke of lightning, and this lights the muzzle flashes for a moment, puffs its emitters and redraws
+/// the lightning arc. It deals no damage.
+/// </summary>
+public class WeaponEffects : Behaviour
+{
+    public const float FlashTime = 0.06f;
+
+    public List<SceneObject> flashes = new();
+    public List<ParticleEmitter> puffs = new();
+    public int puffParticles = 4;
+    public LightningArc? arc;
+    /// <summary>Each flash lights the next muzzle in turn (barrels that fire one after another).</summary>
+    public bool alternate;
+
+    int next;
+
+    public void Flash()
+    {
+        if (flashes.Count > 0)
+        {
+            if (alternate)
+            {
+                Show(flashes[next % flashes.Count]);
+                next++;
+            }
+            else foreach (var f in flashes) Show(f);
+            CancelInvoke(nameof(HideFlashes));
+            Invoke(nameof(HideFlashes), FlashTime);
+        }
+        foreach (var p in puffs) p.Emit(puffParticles);
+    }
+
+    public void Zap() => arc?.Strike();
+
+    public void HideFlashes()
+    {
+        foreach (var f in flashes) if (f.Exists()) f.SetActive(false);
+    }
+
+    static void Show(SceneObject f)
+    {
+        if (f.Exists()) f.SetActive(true);
+    }
+}
+
+/// <summary>A jagged line between two points that each stroke redraws, seen for a moment and then gone.</summary>
+public class LightningArc : Behaviour
+{
+    public Transform? from;
+    public Transform? to;
+    public LineRenderer? line;
+    public int segments = 9;
+    public float jitter = 0.45f;
+    public float showTime = 0.08f;
+
+    double hideAt;
+
+    public void Strike()
+    {
+        if (line == null || !from.Exists() || !to.Exists()) return;
+        var a = from!.Position;
+        var b = to!.Position;
+        line.PositionCount = segments + 1;
+        for (int k = 0; k <= segments; k++)
+        {
+            float t = k / (float)segments;
+            var p = System.Numerics.Vector3.Lerp(a, b, t);
+            // The ends stay put; the middle wanders the most.
+            if (k > 0 && k < segments)
+            {
+                float w = jitter * MathF.Sin(t * MathF.PI);
+                p += new System.Numerics.Vector3(Random.Range(-w, w), Random.Range(-w, w), Random.Range(-w, w));
+            }
+            line.SetPosition(k, p);
+        }
+        line.Enabled = true;
+        hideAt = Time.GameTime + showTime;
+    }
+
+    protected override void OnFrame()
+    {
+        if (line != null && line.Enabled && Time.GameTime >= hideAt) line.Enabled = false;
+    }
+}

@@ -1,0 +1,20 @@
+namespace Ironmaul.Platform;
+
+/// <summary>
+/// The renderers, cameras and environments of one engine that are active and enabled now, so drawing
+/// walks short lists instead of the scene. Components add and remove themselves.
+/// </summary>
+public sealed class RenderRegistry
+{
+    public LiveList<MeshRenderer> Renderers { get; } = new();
+    public LiveList<Camera> Cameras { get; } = new();
+    /// <summary>In activation order: the last one is the environment in force.</summary>
+    public LiveList<SceneEnvironment> Environments { get; } = new();
+
+    internal void Clear()
+    {
+        Renderers.Clear();
+        Cameras.Clear();
+        Environments.Clear();
+    }
+}

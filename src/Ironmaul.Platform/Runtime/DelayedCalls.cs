@@ -1,0 +1,123 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Ironmaul.Platform;
+
+/// <summary>
+/// Delayed calls by name: a parameterless method of a behaviour, named exactly (case-sensitive), called
+/// after a delay of scaled game time. The name is resolved once per behaviour type to a delegate, which
+/// then rides the engine's <see cref="Scheduler"/>. Calls keep running while the behaviour is disabled or
+/// its object inactive, and are dropped when the behaviour is destroyed.
+/// </summary>
+internal sealed class DelayedCalls
+{
+    /// <summary>One pending call; it stays in its behaviour's list while it may still run.</summary>
+    internal sealed class Call
+    {
+        public Behaviour Owner = null!;
+        public string Name = "";
+        public Action<Behaviour> Method = null!;
+        public float Repeat;
+        public double Due;
+        public Scheduler.Handle Handle;
+    }
+
+    static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> methods = new();
+    static readonly MethodInfo openOf = typeof(DelayedCalls).GetMethod(nameof(Open), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    readonly Engine engine;
+    readonly HashSet<(Type, string)> warned = new();
+    readonly Action<object> fire;
+
+    public DelayedCalls(Engine engine)
+    {
+        this.engine = engine;
+        fire = state => Fire((Call)state);
+    }
+
+    /// <summary>Calls waiting to run, over every behaviour.</summary>
+    public int PendingCount { get; private set; }
+
+    public void Schedule(Behaviour target, string name, float delay, float repeat)
+    {
+        if (target.destroyed) return;
+        var type = target.GetType();
+        var method = methods.GetOrAdd((type, name), static key => Resolve(key.Item1, key.Item2));
+        if (method == null)
+        {
+            if (warned.Add((type, name)))
+                engine.Log.Warning($"delayed call: {type.Name} has no parameterless method \"{name}\"", target.Owner);
+            return;
+        }
+        var call = new Call { Owner = target, Name = name, Method = method, Repeat = repeat };
+        call.Due = engine.Time.GameTime + Math.Max(0f, float.IsFinite(delay) ? delay : 0f);
+        call.Handle = engine.Scheduler.At(Lane.Scaled, call.Due, fire, call);
+        (target.delayedCalls ??= new List<Call>()).Add(call);
+        PendingCount++;
+    }
+
+    void Fire(Call call)
+    {
+        var owner = call.Owner;
+        if (owner.destroyed) { Drop(call); return; }
+        if (call.Repeat > 0f)
+        {
+            call.Due += call.Repeat;
+            call.Handle = engine.Scheduler.At(Lane.Scaled, call.Due, fire, call);
+        }
+        else Drop(call);
+        try { call.Method(owner); }
+        catch (Exception e) { engine.Lifecycle.Report(owner, call.Name, e); }
+    }
+
+    void Drop(Call call)
+    {
+        if (call.Owner.delayedCalls?.Remove(call) == true) PendingCount--;
+    }
+
+    /// <summary>Cancels a behaviour's calls of one name, or all of them when the name is null.</summary>
+    public void Cancel(Behaviour target, string? name)
+    {
+        var calls = target.delayedCalls;
+        if (calls == null) return;
+        for (int i = calls.Count - 1; i >= 0; i--)
+        {
+            var c = calls[i];
+            if (name != null && c.Name != name) continue;
+            engine.Scheduler.Cancel(c.Handle);
+            calls.RemoveAt(i);
+            PendingCount--;
+        }
+    }
+
+    public bool IsPending(Behaviour target, string? name)
+    {
+        var calls = target.delayedCalls;
+        if (calls == null) return false;
+        foreach (var c in calls)
+            if (name == null || c.Name == name) return true;
+        return false;
+    }
+
+    /// <summary>A new scene: the old scene's behaviours are destroyed by now, so no call is left.</summary>
+    public void Clear() => PendingCount = 0;
+
+    /// <summary>The most derived parameterless method of that name returning nothing, as a delegate that
+    /// takes the behaviour; null when there is none.</summary>
+    static Action<Behaviour>? Resolve(Type type, string name)
+    {
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            var mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (mi == null || mi.ReturnType != typeof(void) || mi.IsGenericMethodDefinition) continue;
+            return (Action<Behaviour>)openOf.MakeGenericMethod(t).Invoke(null, new object[] { mi })!;
+        }
+        return null;
+    }
+
+    static Action<Behaviour> Open<T>(MethodInfo method) where T : class
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return b => call((b as T)!);
+    }
+}

@@ -1,0 +1,27 @@
+namespace Ironmaul.Platform;
+
+/// <summary>
+/// Gives <see cref="Button"/> the keyboard focus whenever this object is shown (a menu opening, a dialog
+/// popping up), so Enter or a pad's A works at once and the focus ring shows where it will act. When that
+/// button is not usable, the first usable one on screen gets it.
+/// </summary>
+public sealed class DefaultFocus : Behaviour
+{
+    public Button? Button;
+    bool pending;
+
+    protected internal override void OnActivate() => pending = true;
+
+    // Waits for the frame step: on activation the button may not be laid out or usable yet.
+    protected internal override void OnFrame()
+    {
+        if (!pending) return;
+        pending = false;
+        if (Button.Exists() && Button!.IsUsable) Engine.UI.Focus(Button);
+        else
+        {
+            Engine.UI.Focus(null);
+            Engine.UI.FocusFirst();
+        }
+    }
+}
