@@ -36,6 +36,73 @@ public static class Vehicles
         Color.FromHex("#f0f0f0"), Color.FromHex("#8e6cc4"), Color.FromHex("#5cb85c"),
     };
 
+    static ModelPart M(string name, MeshKind shape, float x, float y, float z, float sx, float sy, float sz, Color c, string? parent = null) =>
+        ModelPart.Mesh(name, shape, new Vector3(x, y, z), new Vector3(sx, sy, sz), c, parent);
+
+    /// <summary>A tyre of a diameter and width: a joint that spins, with its rim and hub turned on their side.</summary>
+    static IEnumerable<ModelPart> TyreRows(string name, Vector3 at, float diameter, float width) => new[]
+    {
+        ModelPart.Joint(name, at),
+        M("Rim", MeshKind.Cylinder, 0f, 0f, 0f, diameter, width, diameter, Tyre, name).Turned(0f, 0f, 90f),
+        M("Hub", MeshKind.Cylinder, 0f, 0f, 0f, diameter * 0.45f, width * 1.05f, diameter * 0.45f, Color.FromHex("#8d939b"), name).Turned(0f, 0f, 90f),
+    };
+
+    static readonly string[] TankTyres = Enumerable.Range(1, 6).Select(i => "Tyre " + i).ToArray();
+
+    /// <summary>The tank: a hull (whose mesh turns black), skirts, a turret with hatch and barrel, six tyres.</summary>
+    static readonly ModelPart[] TankTable = new[]
+    {
+        M("Hull", MeshKind.Cube, 0f, 0.95f, 0f, 3.2f, 1.0f, 5.2f, TankGreen),
+        M("Skirt L", MeshKind.Cube, -1.65f, 0.55f, 0f, 0.2f, 0.7f, 5.0f, TankDark),
+        M("Skirt R", MeshKind.Cube, 1.65f, 0.55f, 0f, 0.2f, 0.7f, 5.0f, TankDark),
+        M("Turret", MeshKind.Cube, 0f, 1.85f, -0.3f, 2.1f, 0.8f, 2.4f, TankGreen * 0.88f),
+        M("Hatch", MeshKind.Cylinder, 0f, 2.3f, -0.6f, 0.8f, 0.12f, 0.8f, TankDark),
+        M("Barrel", MeshKind.Cylinder, 0f, 1.9f, 2.2f, 0.3f, 1.5f, 0.3f, TankDark).Turned(90f, 0f, 0f),
+        ModelPart.Joint("Muzzle", new Vector3(0f, 1.9f, 3.9f)),
+    }.Concat(Enumerable.Range(0, 6).SelectMany(i =>
+        TyreRows(TankTyres[i], new Vector3(i % 2 == 0 ? -1.45f : 1.45f, 0.5f, -1.7f + (i / 2) * 1.7f), 0.9f, 0.5f))).ToArray();
+
+    /// <summary>The parts a helicopter's wreck throws off, with the boxes they fly with.</summary>
+    static readonly (string name, Vector3 box)[] HelicopterWings =
+    {
+        ("Rotor", new Vector3(7.5f, 0.1f, 0.4f)), ("Tail Fin", new Vector3(0.15f, 1.4f, 0.9f)),
+        ("Pod L", new Vector3(0.4f, 0.4f, 1.6f)), ("Pod R", new Vector3(0.4f, 0.4f, 1.6f)),
+    };
+
+    /// <summary>The helicopter: a cabin (whose mesh turns black) with windscreen, tail, skids, a rotor that
+    /// turns, a tail fin and two pods.</summary>
+    static readonly ModelPart[] HelicopterTable =
+    {
+        M("Cabin", MeshKind.Sphere, 0f, 0f, 0f, 2.4f, 2.2f, 3.8f, HeliGrey),
+        M("Windscreen", MeshKind.Sphere, 0f, 0.25f, 1.05f, 1.7f, 1.3f, 1.7f, Glass),
+        M("Tail", MeshKind.Cube, 0f, 0.3f, -3.3f, 0.45f, 0.45f, 3.8f, HeliGrey),
+        M("Skid L", MeshKind.Cube, -0.9f, -1.25f, 0f, 0.12f, 0.12f, 3.2f, Tyre),
+        M("Skid R", MeshKind.Cube, 0.9f, -1.25f, 0f, 0.12f, 0.12f, 3.2f, Tyre),
+        ModelPart.Joint("Muzzle", new Vector3(0f, -0.9f, 2.2f)),
+        ModelPart.Joint("Rotor", new Vector3(0f, 1.3f, 0f)),
+        M("Blade", MeshKind.Cube, 0f, 0f, 0f, 7.5f, 0.08f, 0.35f, Tyre, "Rotor"),
+        M("Blade 2", MeshKind.Cube, 0f, 0f, 0f, 0.35f, 0.08f, 7.5f, Tyre, "Rotor"),
+        M("Mast", MeshKind.Cylinder, 0f, -0.2f, 0f, 0.25f, 0.3f, 0.25f, HeliGrey, "Rotor"),
+        ModelPart.Joint("Tail Fin", new Vector3(0f, 0.9f, -5.1f)),
+        M("Fin", MeshKind.Cube, 0f, 0f, 0f, 0.15f, 1.4f, 0.9f, HeliGrey * 0.8f, "Tail Fin"),
+        ModelPart.Joint("Pod L", new Vector3(-1.5f, -0.5f, 0.3f)),
+        M("Pod", MeshKind.Cylinder, 0f, 0f, 0f, 0.4f, 0.8f, 0.4f, Tyre, "Pod L").Turned(90f, 0f, 0f),
+        ModelPart.Joint("Pod R", new Vector3(1.5f, -0.5f, 0.3f)),
+        M("Pod", MeshKind.Cylinder, 0f, 0f, 0f, 0.4f, 0.8f, 0.4f, Tyre, "Pod R").Turned(90f, 0f, 0f),
+    };
+
+    static readonly string[] CarTyres = { "Tyre 1", "Tyre 2", "Tyre 3", "Tyre 4" };
+
+    /// <summary>A traffic car in a colour: body (whose mesh turns black), cabin with windows, lights, four tyres.</summary>
+    static IEnumerable<ModelPart> CarTable(Color c) => new[]
+    {
+        M("Body", MeshKind.Cube, 0f, 0.7f, 0f, 1.9f, 0.7f, 4.2f, c),
+        M("Cabin", MeshKind.Cube, 0f, 1.35f, -0.25f, 1.7f, 0.6f, 2.2f, c * 0.85f),
+        M("Windows", MeshKind.Cube, 0f, 1.35f, -0.25f, 1.74f, 0.42f, 2.0f, Glass * 0.8f),
+        M("Lights", MeshKind.Cube, 0f, 0.75f, 2.11f, 1.5f, 0.18f, 0.04f, Color.FromHex("#fff3c4")),
+    }.Concat(Enumerable.Range(0, 4).SelectMany(i =>
+        TyreRows(CarTyres[i], new Vector3(i % 2 == 0 ? -0.92f : 0.92f, 0.36f, i < 2 ? -1.35f : 1.35f), 0.72f, 0.32f)));
+
     /// <summary>The vehicle camera: inactive until a wreck switches it on; drawn over the main view.</summary>
     public static SceneObject BuildVehicleCamera(Scene scene)
     {
@@ -59,23 +126,11 @@ public static class Vehicles
         root.AddComponent<BoxCollider>().Size = new Vector3(3.4f, 2.4f, 5.4f);
         root.GetComponent<BoxCollider>()!.Center = new Vector3(0f, 1.2f, 0f);
         Wreck(root, big: true);
-        var hull = Shapes.Part(root.Transform, "Hull", MeshKind.Cube, new Vector3(0f, 0.95f, 0f), new Vector3(3.2f, 1.0f, 5.2f), TankGreen);
-        var mark = hull.AddComponent<Change_Color>();
+        var model = Model.Build(root, TankTable);
+        var mark = model["Hull"].AddComponent<Change_Color>();
         mark.tank = true;
-        Shapes.Part(root.Transform, "Skirt L", MeshKind.Cube, new Vector3(-1.65f, 0.55f, 0f), new Vector3(0.2f, 0.7f, 5.0f), TankDark);
-        Shapes.Part(root.Transform, "Skirt R", MeshKind.Cube, new Vector3(1.65f, 0.55f, 0f), new Vector3(0.2f, 0.7f, 5.0f), TankDark);
-        Shapes.Part(root.Transform, "Turret", MeshKind.Cube, new Vector3(0f, 1.85f, -0.3f), new Vector3(2.1f, 0.8f, 2.4f), TankGreen * 0.88f);
-        Shapes.Part(root.Transform, "Hatch", MeshKind.Cylinder, new Vector3(0f, 2.3f, -0.6f), new Vector3(0.8f, 0.12f, 0.8f), TankDark);
-        Shapes.Part(root.Transform, "Barrel", MeshKind.Cylinder, new Vector3(0f, 1.9f, 2.2f), new Vector3(0.3f, 1.5f, 0.3f), TankDark)
-            .Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-        var muzzle = root.CreateChild("Muzzle", new Vector3(0f, 1.9f, 3.9f));
-        var tyres = new List<Transform>();
-        for (int i = 0; i < 6; i++)
-        {
-            float x = i % 2 == 0 ? -1.45f : 1.45f;
-            float z = -1.7f + (i / 2) * 1.7f;
-            tyres.Add(Wheel(root, "Tyre " + (i + 1), new Vector3(x, 0.5f, z), 0.9f, 0.5f));
-        }
+        var muzzle = model["Muzzle"];
+        var tyres = TankTyres.Select(n => Wheel(model[n])).ToList();
 
         var agent = root.AddComponent<NavAgent>();
         agent.Speed = TankSpeed;
@@ -84,10 +139,10 @@ public static class Vehicles
         agent.StoppingDistance = 6f;
         agent.AngularSpeed = 90f;
         agent.AreaMask = Robots.WorldMask & ~(1 << VehicleLayer);
-        Gun(root, muzzle.Transform, fx, look: 36f, attack: 22f, interval: 2.2f);
+        Gun(root, muzzle.Transform, fx, look: 36f, attack: 22f, interval: 3f);
         var ai = root.AddComponent<TankAI>();
         ai.tyres = tyres.ToArray();
-        ai.Body = hull.GetComponent<MeshRenderer>();
+        ai.Body = model["Hull"].GetComponent<MeshRenderer>();
         ai.VehicleCam = vehicleCam;
         ai.pathrunnerStopDistance = TankStopDistance;
         ai.afterAttackDestroyTime = WreckTime;
@@ -106,30 +161,11 @@ public static class Vehicles
         box.Center = new Vector3(0f, 0f, -1.2f);
         box.IsTrigger = true;
         Wreck(root, big: true);
-        var cabin = Shapes.Part(root.Transform, "Cabin", MeshKind.Sphere, Vector3.Zero, new Vector3(2.4f, 2.2f, 3.8f), HeliGrey);
-        var mark = cabin.AddComponent<Change_Color>();
-        Shapes.Part(root.Transform, "Windscreen", MeshKind.Sphere, new Vector3(0f, 0.25f, 1.05f), new Vector3(1.7f, 1.3f, 1.7f), Glass);
-        Shapes.Part(root.Transform, "Tail", MeshKind.Cube, new Vector3(0f, 0.3f, -3.3f), new Vector3(0.45f, 0.45f, 3.8f), HeliGrey);
-        Shapes.Part(root.Transform, "Skid L", MeshKind.Cube, new Vector3(-0.9f, -1.25f, 0f), new Vector3(0.12f, 0.12f, 3.2f), Tyre);
-        Shapes.Part(root.Transform, "Skid R", MeshKind.Cube, new Vector3(0.9f, -1.25f, 0f), new Vector3(0.12f, 0.12f, 3.2f), Tyre);
-        var muzzle = root.CreateChild("Muzzle", new Vector3(0f, -0.9f, 2.2f));
-
-        var wings = new List<Transform>();
-        var rotor = Loose(root, "Rotor", new Vector3(0f, 1.3f, 0f), new Vector3(7.5f, 0.1f, 0.4f), mass: 1f);
-        Shapes.Part(rotor.Transform, "Blade", MeshKind.Cube, Vector3.Zero, new Vector3(7.5f, 0.08f, 0.35f), Tyre);
-        Shapes.Part(rotor.Transform, "Blade 2", MeshKind.Cube, Vector3.Zero, new Vector3(0.35f, 0.08f, 7.5f), Tyre);
-        Shapes.Part(rotor.Transform, "Mast", MeshKind.Cylinder, new Vector3(0f, -0.2f, 0f), new Vector3(0.25f, 0.3f, 0.25f), HeliGrey);
-        rotor.AddComponent<RotorSpin>();
-        wings.Add(rotor.Transform);
-        var fin = Loose(root, "Tail Fin", new Vector3(0f, 0.9f, -5.1f), new Vector3(0.15f, 1.4f, 0.9f), mass: 1f);
-        Shapes.Part(fin.Transform, "Fin", MeshKind.Cube, Vector3.Zero, new Vector3(0.15f, 1.4f, 0.9f), HeliGrey * 0.8f);
-        wings.Add(fin.Transform);
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var pod = Loose(root, side < 0 ? "Pod L" : "Pod R", new Vector3(1.5f * side, -0.5f, 0.3f), new Vector3(0.4f, 0.4f, 1.6f), mass: 1f);
-            Shapes.Part(pod.Transform, "Pod", MeshKind.Cylinder, Vector3.Zero, new Vector3(0.4f, 0.8f, 0.4f), Tyre).Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-            wings.Add(pod.Transform);
-        }
+        var model = Model.Build(root, HelicopterTable);
+        var mark = model["Cabin"].AddComponent<Change_Color>();
+        var muzzle = model["Muzzle"];
+        model["Rotor"].AddComponent<RotorSpin>();
+        var wings = HelicopterWings.Select(w => Loose(model[w.name], w.box, mass: 1f).Transform).ToList();
 
         var body = root.GetComponent<RigidBody>()!;
         body.UseGravity = true;
@@ -138,10 +174,10 @@ public static class Vehicles
         rotorSound.Loop = true;
         rotorSound.PlayOnAwake = true;
         rotorSound.Volume = 0.35f;
-        Gun(root, muzzle.Transform, fx, look: 34f, attack: 18f, interval: 1.8f);
+        Gun(root, muzzle.Transform, fx, look: 34f, attack: 18f, interval: 2.8f);
         var ai = root.AddComponent<HeliAI>();
         ai.wings = wings.ToArray();
-        ai.Body = cabin.GetComponent<MeshRenderer>();
+        ai.Body = model["Cabin"].GetComponent<MeshRenderer>();
         ai.VehicleCam = vehicleCam;
         ai.pathrunnerStopDistance = HeliStopDistance;
         ai.MimumMoveToPlayerDistance = HeliHoldDistance;
@@ -161,23 +197,15 @@ public static class Vehicles
         box.Size = new Vector3(2.0f, 1.6f, 4.3f);
         box.Center = new Vector3(0f, 0.85f, 0f);
         Wreck(root, big: false);
-        var c = CarColours[colour % CarColours.Length];
-        var body = Shapes.Part(root.Transform, "Body", MeshKind.Cube, new Vector3(0f, 0.7f, 0f), new Vector3(1.9f, 0.7f, 4.2f), c);
-        var mark = body.AddComponent<Change_Color>();
+        var model = Model.Build(root, CarTable(CarColours[colour % CarColours.Length]));
+        var mark = model["Body"].AddComponent<Change_Color>();
         mark.car = true;
-        Shapes.Part(root.Transform, "Cabin", MeshKind.Cube, new Vector3(0f, 1.35f, -0.25f), new Vector3(1.7f, 0.6f, 2.2f), c * 0.85f);
-        Shapes.Part(root.Transform, "Windows", MeshKind.Cube, new Vector3(0f, 1.35f, -0.25f), new Vector3(1.74f, 0.42f, 2.0f), Glass * 0.8f);
-        Shapes.Part(root.Transform, "Lights", MeshKind.Cube, new Vector3(0f, 0.75f, 2.11f), new Vector3(1.5f, 0.18f, 0.04f), Color.FromHex("#fff3c4"));
-        var tyres = new List<Transform>();
-        int n = 0;
-        foreach (var z in new[] { -1.35f, 1.35f })
-            foreach (var x in new[] { -0.92f, 0.92f })
-                tyres.Add(Wheel(root, "Tyre " + ++n, new Vector3(x, 0.36f, z), 0.72f, 0.32f));
+        var tyres = CarTyres.Select(n => Wheel(model[n])).ToList();
         var engine = root.GetComponent<AudioSource>()!;
         engine.Clip = SoundBank.Explosion;
         var ai = root.AddComponent<vehicle_Trafic>();
         ai.tyres = tyres.ToArray();
-        ai.Body = body.GetComponent<MeshRenderer>();
+        ai.Body = model["Body"].GetComponent<MeshRenderer>();
         ai.VehicleCam = vehicleCam;
         ai.afterAttackDestroyTime = WreckTime;
         Path(root, route, CarSpeed);
@@ -261,20 +289,15 @@ public static class Vehicles
     }
 
     /// <summary>A tyre: its own body, kinematic and sensing until the wreck launch throws it off.</summary>
-    static Transform Wheel(SceneObject root, string name, Vector3 at, float diameter, float width)
+    static Transform Wheel(SceneObject tyre)
     {
-        var t = Loose(root, name, at, new Vector3(width, diameter, diameter), mass: 2.5f);
-        Shapes.Part(t.Transform, "Rim", MeshKind.Cylinder, Vector3.Zero, new Vector3(diameter, width, diameter), Tyre)
-            .Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
-        Shapes.Part(t.Transform, "Hub", MeshKind.Cylinder, Vector3.Zero, new Vector3(diameter * 0.45f, width * 1.05f, diameter * 0.45f), Color.FromHex("#8d939b"))
-            .Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
-        return t.Transform;
+        var rim = tyre.Transform.GetChild(0).LocalScale;
+        return Loose(tyre, new Vector3(rim.Y, rim.X, rim.Z), mass: 2.5f).Transform;
     }
 
-    /// <summary>A part with its own kinematic body and a trigger box until it is thrown off.</summary>
-    static SceneObject Loose(SceneObject root, string name, Vector3 at, Vector3 box, float mass)
+    /// <summary>Gives a part its own kinematic body and a trigger box until it is thrown off.</summary>
+    static SceneObject Loose(SceneObject part, Vector3 box, float mass)
     {
-        var part = root.CreateChild(name, at);
         part.Layer = VehicleLayer;
         var rb = part.AddComponent<RigidBody>();
         rb.Mass = mass;
