@@ -180,6 +180,7 @@ public class FrontendTests
         fx.Frames(2);
         Assert.False(exit.ActiveSelf);
         Assert.True(fx.Engine.FindComponent<MainScene>()!.Playbtn!.ActiveSelf);
+        Assert.Equal("Play", fx.Engine.UI.FocusedButton?.Name);   // the menu takes the focus back
         fx.Engine.Input.PressKey(Key.Escape);
         fx.Frames(2);
         Assert.True(exit.ActiveSelf);
@@ -275,5 +276,26 @@ public class FrontendTests
         fx.Frames(2);
         Assert.Equal(missions, fx.Manager.IsInvoking("OnSuccess") || fx.Manager.IsInvoking("OnRate"));
         Assert.Equal(missions ? 0.2f : 1f, fx.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_keyboard_alone_goes_from_the_main_menu_into_a_district_and_each_screen_shows_its_focus()
+    {
+        var fx = Open("MainScene");
+        void Key(Key k) { fx.Engine.Input.PressKey(k); fx.Frames(3); }
+        Assert.Equal("Play", fx.Engine.UI.FocusedButton?.Name);
+        Key(Platform.Key.Enter);
+        Assert.Equal("LevelSelection", fx.Engine.ActiveScene.Name);
+        Assert.Equal("Level 1", fx.Engine.UI.FocusedButton?.Name);
+        Key(Platform.Key.Enter);
+        Assert.Equal(0, fx.Settings.GetInt("SelectedLevel", -1));
+        Key(Platform.Key.Tab);
+        Key(Platform.Key.Tab);   // past Back to Next
+        Assert.Equal("Next", fx.Engine.UI.FocusedButton?.Name);
+        Key(Platform.Key.Enter);
+        Assert.Equal("CharaterSelection", fx.Engine.ActiveScene.Name);
+        Assert.Equal("Play", fx.Engine.UI.FocusedButton?.Name);
+        Key(Platform.Key.Enter);
+        Assert.Contains(fx.Engine.ActiveScene.Name, new[] { "Vark Scene", "Vark Scene 1" });
     }
 }

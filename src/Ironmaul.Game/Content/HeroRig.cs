@@ -62,7 +62,7 @@ public static class HeroRig
         refs.Rig = rig;
         refs.MainCamera = camObj;
         refs.Arm = rigObj.AddComponent<CameraArm>();
-        refs.Arm.Mask = Robots.WorldMask & ~(1 << Soldiers.BulletLayer);
+        refs.Arm.Mask = GameLayers.World & ~(1 << GameLayers.Bullet);
 
         var report = rigObj.AddComponent<HeroReport>();
         report.heroes = new List<SceneObject>(heroes);

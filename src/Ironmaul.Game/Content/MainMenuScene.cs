@@ -131,6 +131,10 @@ public static class MainMenuScene
         pop.pop_up_text = doneText;
         scene.CreateObject("All Levels Check").AddComponent<AllLevelsNotice>().Notice = popUp;
 
+        var notice = kit.Text(canvas, "Settings Notice", "", 20f, Anchor.TopRight, new Vector2(-24f, 20f), new Vector2(700f, 56f), Palette.Accent, TextAlign.Right);
+        notice.Wrap = true;
+        scene.CreateObject("Settings Notice Check").AddComponent<SettingsNoticeLine>().Line = notice;
+
         var loading = MenuLook.LoadingOverlay(canvas);
 
         ms.loading = loading;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ironmaul.Game.Content;
 using Ironmaul.Platform;
 
 namespace Ironmaul.Game;
@@ -30,7 +29,7 @@ public class WeaponHandler : Behaviour
     }
 
     /// <summary>Layers the thrown hook catches on.</summary>
-    public int CatchMask = Robots.WorldMask;
+    public int CatchMask = GameLayers.World;
     /// <summary>The hero stops being pulled this close to where the hook caught.</summary>
     public float ArriveDistance = 2f;
     /// <summary>The hook is back on the wrist this close to the hand.</summary>

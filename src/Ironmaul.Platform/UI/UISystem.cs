@@ -203,7 +203,12 @@ public sealed class UISystem
 
     void Keyboard(Input input, ref Button? click)
     {
-        if (focused != null && (!focused.IsUsable || !IsAboveModal(focused))) focused = null;
+        FocusDropped = false;
+        if (focused != null && !IsReachable(focused))
+        {
+            focused = null;
+            FocusDropped = true;
+        }
         int step = 0;
         if (input.GetKeyDown(Key.Tab)) step = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1;
         else if (focused != null || !sawJoystick)
@@ -251,6 +256,12 @@ public sealed class UISystem
             if (items[floor + i].Element is Button b && b.IsUsable) { focused = b; return; }
         }
     }
+
+    /// <summary>True in the frame in which the focused button went away (hidden, unusable or behind a dialog).</summary>
+    public bool FocusDropped { get; private set; }
+
+    /// <summary>Usable, laid out in the last layout and not behind a dialog's shade: the focus can stay on it.</summary>
+    public bool IsReachable(Button button) => button.IsUsable && IsAboveModal(button);
 
     /// <summary>Laid out this frame and not hidden behind a dialog's shade.</summary>
     bool IsAboveModal(UIElement e)
