@@ -23,7 +23,13 @@ public static class VarkScene
         var groups = EnemyPlacement.FillGroups(targets, layout);
 
         var ui = GameplayUi.Build(scene);
-        var camera = HeroRig.Build(scene, heroes, ui.MobileControls.Transform, ui.GameControls.Transform, layout.HeroHeading).MainCamera;
+        var rig = HeroRig.Build(scene, heroes, ui.MobileControls.Transform, ui.GameControls.Transform, layout.HeroHeading);
+        var camera = rig.MainCamera;
+        var playCursor = rig.Rig.Owner.GetComponent<PlayCursor>()!;
+        ControlsCards.Build(scene, ui, playCursor);
+        var options = OptionsScreen.Build(ui.Canvas, GameThemes.Hud);
+        ui.PausedOptions.OnClick.AddListener(() => options.SetActive(true));
+        scene.CreateObject("Focus Pause").AddComponent<FocusPause>().Play = playCursor;
 
         // Level controller.
         var level = scene.CreateObject("Game Handler").AddComponent<GameHandler>();

@@ -36,6 +36,8 @@ public static class GameKeys
     public const string LocalAnalytics = "LocalAnalytics";
     /// <summary>1 once the last level was won and Next was pressed: the main menu says so once and clears it.</summary>
     public const string AllLevelsDone = "AllLevelsDone";
+    /// <summary>1 once the first-play controls card was followed (moved, looked, struck): it never shows again.</summary>
+    public const string ControlsHintSeen = "ControlsHintSeen";
 
     /// <summary>Number of levels; indices run 0 to <c>LevelCount - 1</c>.</summary>
     public const int LevelCount = 10;
