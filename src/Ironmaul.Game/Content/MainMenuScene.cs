@@ -62,6 +62,8 @@ public static class MainMenuScene
         var exit = MenuLook.Button(canvas, "Exit", "Exit", Anchor.BottomLeft, Vector2.Zero, small, Palette.Bad, ms.OnExit, 22f);
         UIKit.Grid(Anchor.BottomLeft, new Vector2(40f, -30f), 2, new Vector2(16f, 12f), rate, more, privacy, exit);
         MenuLook.FocusOnShow(canvas, play[0]);
+        // Options, in the stage's top right corner (the screen itself is built last, over everything).
+        var optionsButton = MenuLook.Button(canvas, "Options", "Options", Anchor.TopRight, new Vector2(-30f, 30f), new Vector2(180f, 54f), Palette.Muted, null, 24f);
 
         // Missions: continue or start again from the first.
         var missions = MenuLook.Dialog(canvas, "Play Panel", "Missions", new Vector2(620f, 380f), Palette.Calm);
@@ -150,6 +152,8 @@ public static class MainMenuScene
         menu.feedback = rate.Owner;
         menu.exitbt = exit.Owner;
         menu.playerobj1 = robot;
+        var optionsScreen = OptionsScreen.Build(canvas, GameThemes.Menu);
+        optionsButton.OnClick.AddListener(() => optionsScreen.SetActive(true));
     }
 
     static string PrivacyText(Engine engine) =>
