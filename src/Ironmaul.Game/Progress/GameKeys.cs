@@ -59,17 +59,3 @@ public static class GameScenes
     public const string DesignTest = "DesignTest";
     public const string DesignTest2 = "designTest2";
 }
-
-/// <summary>Tags the game compares or searches for.</summary>
-public static class GameTags
-{
-    public const string Player = "Player";
-    public const string Hammer = "Hammer";
-    public const string HammerJump = "HammerJump";
-    public const string Tank = "tank";
-    public const string Traffic = "traffic";
-    public const string Tree = "tree";
-    public const string Probs = "probs";
-    public const string Point = "Point";
-    public const string MainCamera = "MainCamera";
-}
