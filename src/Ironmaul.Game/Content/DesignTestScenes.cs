@@ -103,6 +103,7 @@ public static class DesignTestScenes
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = GameTags.MainCamera;
         var c = cam.AddComponent<Camera>();
+        cam.AddComponent<AudioListener>();
         c.FieldOfView = 50f;
         cam.Transform.Position = at;
         cam.Transform.LookAt(lookAt);

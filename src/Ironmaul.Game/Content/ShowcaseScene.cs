@@ -50,6 +50,7 @@ public static class ShowcaseScene
         var cam = scene.CreateObject("Showcase Camera");
         cam.Tag = GameTags.MainCamera;
         var view = cam.AddComponent<Camera>();
+        cam.AddComponent<AudioListener>();
         view.FieldOfView = 50f;
         view.Far = 400f;
         cam.Transform.Position = ViewOffset;
