@@ -304,4 +304,27 @@ public class FightFaultTests
         Assert.True(f.FramesUntil(() => f.State == "Grounded", 120));
         Assert.Equal(Soldiers.SoldierHP - Robots.HammerDamage, health.hp);
     }
+
+    // Right after Play the hero is still settling onto the street: a strike then must not be lost.
+    [Theory]
+    [InlineData("Vark Scene", 2)]
+    [InlineData("Vark Scene 1", 2)]
+    [InlineData("Vark Scene 1", 20)]
+    public void A_strike_right_after_play_is_taken(string scene, int framesAfterPlay)
+    {
+        var fx = new LevelFixture(st => st.SetInt(GameKeys.SelectedLevel, 3)).Load(scene);
+        fx.Frames(5);
+        Assert.True(fx.Engine.UI.ClickByText("Play"));
+        fx.Frames(framesAfterPlay);
+        var hero = fx.Engine.FindWithTag(GameTags.Player)!;
+        var animator = hero.GetComponent<Animator>()!;
+        fx.Engine.Input.PressButton("hit2");
+        bool struck = false;
+        for (int i = 0; i < 60 && !struck; i++)
+        {
+            fx.Frames(1);
+            struck = animator.GetCurrentStateInfo(0).Name.StartsWith("Melee") || animator.GetInteger("Attack") is >= 1 and <= 3;
+        }
+        Assert.True(struck, $"{scene}: no strike {framesAfterPlay} frames after Play");
+    }
 }

@@ -226,7 +226,7 @@ public static class GameplayUi
         view.Size = side;
         view.FixedArea = true;
         view.Centre = Vector3.Zero;
-        view.Range = CityLayout.HalfSize + CityLayout.StreetSpacing;
+        view.Range = CityLayout.HalfSize + 40f;   // the outer blocks run 40 m past the last street
         float k = (side / 2f - 6f) / view.Range;
         float span = 2f * view.Range * k, width = MathF.Max(3f, CityLayout.StreetWidth * 0.75f * k);
         foreach (var s in CityLayout.Streets)
@@ -241,7 +241,7 @@ public static class GameplayUi
             view.Dots.Add(dot);
         }
         // The hero is an arrow that turns with him.
-        view.HeroDot = UIKit.Icon(map, "Hero Dot", ImageShape.Arrow, Palette.Hero, Anchor.Center, Vector2.Zero, new(20f, 20f));
+        view.HeroDot = UIKit.Icon(map, "Hero Dot", GameIcons.Arrow, Palette.Hero, Anchor.Center, Vector2.Zero, new(20f, 20f));
         view.HeroDot.OutlineColor = kit.Theme.Accent;
         return view;
     }

@@ -173,7 +173,7 @@ public static class HeroRig
 
         var pointer = rigObj.AddComponent<TargetPointer>();
         pointer.Heroes = new List<SceneObject>(heroes);
-        pointer.Arrow = UIKit.Icon(parent.Owner, "Target Pointer", ImageShape.Arrow, Palette.Accent, Anchor.Center, Vector2.Zero, new(54f, 54f));
+        pointer.Arrow = UIKit.Icon(parent.Owner, "Target Pointer", GameIcons.Arrow, Palette.Accent, Anchor.Center, Vector2.Zero, new(54f, 54f));
         pointer.Arrow.OutlineColor = Palette.Panel;
         pointer.Arrow.Owner.SetActive(false);
         refs.Pointer = pointer;
