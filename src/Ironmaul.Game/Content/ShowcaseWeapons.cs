@@ -184,8 +184,9 @@ public static class ShowcaseWeapons
     static SceneObject Gatling(Scene scene, Vector3 at, float heading)
     {
         var (root, m) = Root(scene, "Gatling", at, heading, ShowcaseModels.Gatling());
+        // Its demo ends by setting it turning slowly on its pedestal until the camera moves on.
         Animate(root, ShowcaseClips.Body("Gatling",
-            ShowcaseClips.SweepDemo("Gun Pivot", 2.4f, 12, pitch: -8f),
+            ShowcaseClips.SweepDemo("Gun Pivot", 2.4f, 12, pitch: -8f).AddEvent(0.98f, nameof(simpleFireGatling.rotate)),
             firing: ShowcaseClips.Shake("Gun Pivot", 0.12f, 0.025f)));
         Effects(root, root, alternate: false);
         var gun = m["Gun"];
@@ -242,7 +243,7 @@ public static class ShowcaseWeapons
     {
         var (root, m) = Root(scene, "Flak Cannon", at, heading, ShowcaseModels.Flak());
         Animate(root, ShowcaseClips.Body("Flak Cannon",
-            ShowcaseClips.SweepDemo("Gun Pivot", 2.8f, 10, pitch: -15f),
+            ShowcaseClips.SweepDemo("Gun Pivot", 2.8f, 10, pitch: -15f).AddEvent(0.98f, nameof(simpleFireFlak.rotate)),
             firing: ShowcaseClips.Shake("Gun Pivot", 0.15f, 0.04f)));
         Effects(root, root, alternate: true);
         var guns = m["Guns"];
