@@ -81,4 +81,15 @@ public class OptionsTests
         Assert.False(fx.Engine.Input.InvertLookY);
         Assert.Equal(0.7f, fx.Engine.Audio.MusicVolume, 3);           // another section is left alone
     }
+
+    [Fact]
+    public void Colour_blind_markers_give_every_kind_of_target_its_own_shape_or_turn()
+    {
+        var kinds = new[] { MinimapIcon.Enemy, MinimapIcon.Tank, MinimapIcon.Helicopter, MinimapIcon.Car };
+        var looks = kinds.Select(k => MinimapIcons.Look(k, MinimapIcons.Colour(k), colourBlind: true)).ToList();
+        Assert.Equal(kinds.Length, looks.Select(l => (l.Shape, l.Rotation)).Distinct().Count());
+        Assert.Equal(kinds.Length, looks.Select(l => l.Colour).Distinct().Count());
+        // Off, the markers keep the scene's colours as dots.
+        Assert.All(kinds, k => Assert.Equal((ImageShape.Circle, MinimapIcons.Colour(k), 0f), MinimapIcons.Look(k, MinimapIcons.Colour(k), false)));
+    }
 }

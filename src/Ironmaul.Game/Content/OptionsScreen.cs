@@ -26,7 +26,7 @@ public static class OptionsScreen
         Button? firstTab = null;
         foreach (var (section, options) in PlayerOptions.Sections)
         {
-            var tab = kit.Button(dialog.Box, section + " Tab", section, Anchor.Top, Vector2.Zero, new Vector2(200f, 48f), Palette.Muted, 22f);
+            var tab = kit.Button(dialog.Box, section + " Tab", section, Anchor.Top, Vector2.Zero, new Vector2(165f, 48f), Palette.Muted, 20f);
             string name = section;
             tab.OnClick.AddListener(() => panel.Show(name));
             firstTab ??= tab;

@@ -14,6 +14,7 @@ public sealed class Input
         public readonly float[] Axis = new float[3];
         public readonly bool[] Held = new bool[3];
         public int Presses;          // one-frame presses still to show
+        public bool Toggle, Toggled, RawWasHeld;   // a toggled button: each press flips it
         public float Value;
         public bool IsHeld, WasHeld, Down, Up;
     }
@@ -38,6 +39,20 @@ public sealed class Input
 
     /// <summary>Holds a button down for exactly one frame (down, then up the frame after).</summary>
     public void PressButton(string name) => Get(controls, name).Presses++;
+
+    /// <summary>
+    /// Makes a button a toggle (each press holds it until the next press) or a plain button again; switching
+    /// either way lets it go.
+    /// </summary>
+    public void SetToggle(string name, bool toggle)
+    {
+        var c = Get(controls, name);
+        if (c.Toggle == toggle) return;
+        c.Toggle = toggle;
+        c.Toggled = false;
+    }
+
+    public bool IsToggle(string name) => controls.TryGetValue(name, out var c) && c.Toggle;
 
     // ---- keys ----
     public bool GetKey(Key key) => keys.TryGetValue(key, out var c) && c.IsHeld;
@@ -126,6 +141,12 @@ public sealed class Input
             held |= c.Held[i];
         }
         if (c.Presses > 0) { held = true; c.Presses--; }
+        if (c.Toggle)
+        {
+            if (held && !c.RawWasHeld) c.Toggled = !c.Toggled;
+            c.RawWasHeld = held;
+            held = c.Toggled;
+        }
         c.Value = v;
         c.WasHeld = c.IsHeld;
         c.IsHeld = held;
