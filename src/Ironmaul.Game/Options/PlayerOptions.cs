@@ -92,6 +92,7 @@ public static class PlayerOptions
         engine.Input.StickLookScale = Get(s, StickSpeed) / 100f;
         engine.Input.StickDeadZone = Get(s, StickDeadZone) / 100f;
         engine.Input.InvertLookY = Get(s, InvertY) == 1;
+        engine.Input.Bindings = KeyRebinds.Effective(s);
         engine.Input.SetToggle("Sprint", Get(s, ToggleSprint) == 1);
         engine.Input.SetToggle("Crouch", Get(s, ToggleCrouch) == 1);
         engine.App.Display = new DisplayRequest(Get(s, Fullscreen) == 1, Get(s, VSync) == 1, Get(s, FrameCap), Get(s, ShowFps) == 1);

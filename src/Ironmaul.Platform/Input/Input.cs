@@ -85,6 +85,8 @@ public sealed class Input
     public bool CursorCaptured { get; set; }
     /// <summary>Set by the device layer: the last device used was the keyboard or mouse (not touch or a pad).</summary>
     public bool KeyboardInUse { get; set; }
+    /// <summary>The binding table the device layer reads (the player's keys); null keeps the device layer's own.</summary>
+    public IReadOnlyList<InputBinding>? Bindings { get; set; }
     /// <summary>False while the window is in the background (always true without a window).</summary>
     public bool WindowFocused { get; set; } = true;
     /// <summary>Scale of mouse look, 1 as the binding table gives it; the device layer applies it.</summary>
