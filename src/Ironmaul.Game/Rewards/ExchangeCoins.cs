@@ -68,6 +68,21 @@ public sealed class ExchangeCoins : Behaviour
         bank.Gems = 0;
         bank.diamonds = 0;
 
+        var video = Engine.FindComponent<RewardedVideo>(includeInactive: true);
+        if (video != null)
+        {
+            video.OnExchanged();
+            Log.Info("Reload RewardedVideo Exchange");
+        }
+
         CustomAnalytics.logLevelStarted(Engine, "Coins", "Exchange");
+    }
+
+    // The exchange button is usable again once there is something to exchange.
+    protected override void OnFrame()
+    {
+        var video = Engine.FindComponent<RewardedVideo>(includeInactive: true);
+        var bank = Coins_manager.instance;
+        if (video?.ExchangeButton != null && bank.Exists()) video.ExchangeButton.Interactable = bank!.diamonds + bank.Gems > 0;
     }
 }
