@@ -294,10 +294,24 @@ public sealed class PhysicsBench : IBench
     public int Run(string[] args)
     {
         int measured = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 2000;
+        // A solver mode as the second argument puts both sides on it, to price the game's deterministic
+        // solve against the library's regular one; without it each side keeps its own.
+        SolveMode? solve = null;
+        if (args.Length > 1)
+        {
+            if (!Enum.TryParse<SolveMode>(args[1], true, out var mode) || !Enum.IsDefined(mode))
+            {
+                Console.Error.WriteLine($"physics: unknown solver mode \"{args[1]}\" (regular or deterministic)");
+                return 2;
+            }
+            solve = mode;
+        }
         var engine = new Engine();
         engine.LoadNow(new SceneEntry("physics bench", 0, BuildScene));
         var prober = engine.Find("prober")!.GetComponent<Prober>()!;
         var raw = new Raw();
+        if (solve is { } both) engine.Physics.Native.SolveMode = raw.W.SolveMode = both;
+        Console.WriteLine($"solve_mode: {engine.Physics.Native.SolveMode} ours, {raw.W.SolveMode} raw");
         // Tiered JIT recompiles hot code a while after it first runs: warm up for wall time, not only steps.
         var warm = Stopwatch.StartNew();
         for (int i = 0; i < 300 || warm.Elapsed.TotalSeconds < 2.0; i++) { engine.Frame(Dt); raw.Step(); }

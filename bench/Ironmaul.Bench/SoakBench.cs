@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Ironmaul.Game;
 using Ironmaul.Platform;
@@ -5,85 +7,141 @@ using Ironmaul.Platform;
 namespace Ironmaul.Bench;
 
 /// <summary>
-/// Random input on every scene of the build: presses, holds, stick and look movement, clicks on whatever
-/// button is on screen, now and then a reload. Reports exceptions, non-finite poses and how the object
-/// count moved. `soak [minutes of game time per scene, default 2] [seed]`.
+/// Hours of play on every scene of the build by a goal-seeking player (<see cref="SoakPlayer"/>): fights,
+/// deaths, completions, pauses, restarts, the next level and the menus, with the settings store on disk.
+/// Prints, per scene, what the play reached (deaths, kills, completions, levels, scene loads, how far the
+/// hero went, how much of the time stood still) and what must stay at zero or flat (exceptions, errors,
+/// non-finite poses, the object count and the managed heap over time, peak memory).
+/// `soak [game minutes per scene, default 2] [seed, default 7] [scene name or build index: only that one]`.
+/// Exit 1 when any scene had an exception, an error or a non-finite pose.
 /// </summary>
 public sealed class SoakBench : IBench
 {
     public string Name => "soak";
 
-    static readonly string[] Buttons = { "Jump", "Crouch", "Sprint", "hit1", "hit2", "hit3", "Kick", "JumpAttack", "Fire1" };
-    static readonly Key[] Keys = { Key.Escape, Key.Enter, Key.Tab, Key.Alpha1, Key.Space };
+    const float Dt = 1f / 60f;
 
     public int Run(string[] args)
     {
-        float minutes = args.Length > 0 && float.TryParse(args[0], System.Globalization.CultureInfo.InvariantCulture, out var m) ? m : 2f;
-        int seed = args.Length > 1 && int.TryParse(args[1], out var s) ? s : 7;
+        double minutes = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var m) ? m : 2;
+        int seed = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var s) ? s : 7;
         var catalogue = GameCatalogue.Create();
+        var entries = args.Length > 2 ? new[] { catalogue.Resolve(args[2]) ?? throw new ArgumentException($"no scene \"{args[2]}\"") }
+            : catalogue.Entries.ToArray();
         int failures = 0;
-        foreach (var entry in catalogue.Entries)
-        {
-            var rng = new Random(seed);
-            var log = new Log { WriteToConsole = false, Capture = true };
-            var engine = new Engine(new EngineOptions { Seed = seed, Log = log, Catalogue = catalogue });
-            engine.LoadNow(entry);
-            int frames = (int)(minutes * 60f * 60f);
-            int nonFinite = 0, minObjects = int.MaxValue, maxObjects = 0, settledObjects = 0;
-            for (int f = 0; f < frames; f++)
-            {
-                Drive(engine, rng, f);
-                engine.Frame(1f / 60f);
-                if (f % 60 == 0)
-                {
-                    int n = 0;
-                    foreach (var o in engine.ActiveScene.AllObjects())
-                    {
-                        n++;
-                        if (!MathX.IsFinite(o.Transform.Position)) nonFinite++;
-                    }
-                    if (f == 600) settledObjects = n;
-                    minObjects = Math.Min(minObjects, n);
-                    maxObjects = Math.Max(maxObjects, n);
-                }
-                // Time stopped by a dialog ends nothing here: the random clicks resume or reload.
-            }
-            int exceptions = engine.ExceptionCount;
-            Console.WriteLine($"{Slug(entry.Name)}_frames: {frames} frames");
-            Console.WriteLine($"{Slug(entry.Name)}_exceptions: {exceptions} exceptions");
-            Console.WriteLine($"{Slug(entry.Name)}_errors: {log.ErrorCount} errors");
-            Console.WriteLine($"{Slug(entry.Name)}_nonfinite_poses: {nonFinite} poses");
-            Console.WriteLine($"{Slug(entry.Name)}_objects: {minObjects}-{maxObjects} objects (at 10 s: {settledObjects})");
-            Console.WriteLine($"{Slug(entry.Name)}_scene_loads: {engine.Scenes.LoadCount} loads");
-            foreach (var e in log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text.Split('\n')[0]).Distinct().Take(5))
-                Console.WriteLine($"  error: {e}");
-            if (exceptions > 0 || nonFinite > 0) failures++;
-        }
+        foreach (var entry in entries)
+            if (!Soak(entry, catalogue, minutes, seed)) failures++;
+        Console.WriteLine($"soak_peak_working_set: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
         return failures == 0 ? 0 : 1;
     }
 
-    static string Slug(string name) => name.Replace(' ', '_').ToLowerInvariant();
-
-    static void Drive(Engine engine, Random rng, int frame)
+    static bool Soak(SceneEntry entry, SceneCatalogue catalogue, double minutes, int seed)
     {
-        var input = engine.Input;
-        if (frame % 30 == 0)
+        string dir = Path.Combine(Path.GetTempPath(), $"ironmaul-soak-{Environment.ProcessId}-{entry.BuildIndex}");
+        Directory.CreateDirectory(dir);
+        var log = new Log { WriteToConsole = false, Capture = true };
+        var options = new EngineOptions { Seed = seed, Log = log, Catalogue = catalogue, SettingsPath = Path.Combine(dir, "settings.json") };
+        options.Services.Add(new GameOptions());
+        var engine = new Engine(options);
+        engine.LoadNow(entry);
+        var player = new SoakPlayer(engine, seed);
+
+        double gameSeconds = minutes * 60;
+        long maxFrames = (long)(gameSeconds / Dt * 2); // time stands still in dialogs; never run forever
+        int deaths = 0, kills = 0, nonFinite = 0;
+        long frames = 0, stillFrames = 0;
+        HealthManager? heroHealth = null;
+        bool heroDead = false;
+        GameHandler? lastHandler = null;
+        int lastKills = 0;
+        var objectCounts = new List<int>();
+        var heapMB = new List<double>();
+        var cells = new HashSet<(int, int)>();
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        double nextSample = 0;
+        var watch = Stopwatch.StartNew();
+
+        while (engine.Time.GameTime < gameSeconds && frames < maxFrames)
         {
-            input.SetAxis("Horizontal", (float)(rng.NextDouble() * 2 - 1), InputSource.Script);
-            input.SetAxis("Vertical", (float)(rng.NextDouble() * 2 - 1), InputSource.Script);
-            input.SetButton("Sprint", rng.NextDouble() < 0.3, InputSource.Script);
-            input.SetButton("Crouch", rng.NextDouble() < 0.1, InputSource.Script);
+            player.Tick();
+            engine.Frame(Dt);
+            frames++;
+            if (engine.Time.TimeScale == 0f) stillFrames++;
+
+            var hero = engine.FindWithTag(GameTags.Player);
+            if (hero != null)
+            {
+                var health = hero.GetComponent<HealthManager>();
+                if (!ReferenceEquals(health, heroHealth)) { heroHealth = health; heroDead = false; }
+                if (health != null && !heroDead && health.hp <= 0 && engine.Time.GameTime > 1) { deaths++; heroDead = true; }
+                var p = hero.Transform.Position;
+                min = Vector2.Min(min, new(p.X, p.Z));
+                max = Vector2.Max(max, new(p.X, p.Z));
+                cells.Add(((int)MathF.Floor(p.X / 10f), (int)MathF.Floor(p.Z / 10f)));
+            }
+            var handler = GameHandler.handler.Exists() ? GameHandler.handler : null;
+            if (!ReferenceEquals(handler, lastHandler)) { lastHandler = handler; lastKills = 0; }
+            if (handler != null)
+            {
+                int total = handler.TannkKillCount + handler.CarKillCount + handler.HelicopterKillCount + handler.EnemyKillCount;
+                kills += Math.Max(0, total - lastKills);
+                lastKills = total;
+            }
+
+            if (frames % 60 == 0)
+                foreach (var o in engine.ActiveScene.AllObjects())
+                    if (!MathX.IsFinite(o.Transform.Position) || !IsFinite(o.Transform.Rotation)) nonFinite++;
+            if (engine.Time.GameTime >= nextSample)
+            {
+                nextSample += 60;
+                objectCounts.Add(engine.ActiveScene.AllObjects().Count());
+                heapMB.Add(GC.GetTotalMemory(false) / (1024.0 * 1024.0));
+            }
         }
-        input.SetAxis("Mouse X", (float)(rng.NextDouble() * 2 - 1) * 2f, InputSource.Script);
-        input.SetAxis("Mouse Y", (float)(rng.NextDouble() * 2 - 1) * 0.5f, InputSource.Script);
-        if (rng.NextDouble() < 0.05) input.PressButton(Buttons[rng.Next(Buttons.Length)]);
-        if (rng.NextDouble() < 0.002) input.PressKey(Keys[rng.Next(Keys.Length)]);
-        if (frame % 90 == 45)
-        {
-            // Click a random usable button on screen, as a restless player would.
-            var buttons = engine.ActiveScene.FindComponents<Button>().Where(b => b.IsUsable).ToList();
-            if (buttons.Count > 0) engine.UI.Click(buttons[rng.Next(buttons.Count)]);
-        }
-        input.PointerPosition = new Vector2((float)rng.NextDouble() * 1280f, (float)rng.NextDouble() * 720f);
+        engine.Shutdown();
+
+        string n = Slug(entry.Name);
+        double wall = watch.Elapsed.TotalSeconds;
+        Console.WriteLine($"{n}_game_time: {engine.Time.GameTime / 60:0.0} min");
+        Console.WriteLine($"{n}_frames: {frames} frames ({wall:0} s wall, {wall * 1000 / Math.Max(1, frames):0.00} ms per frame)");
+        Console.WriteLine($"{n}_exceptions: {engine.ExceptionCount} exceptions");
+        Console.WriteLine($"{n}_errors: {log.ErrorCount} errors");
+        Console.WriteLine($"{n}_warnings: {log.WarningCount} warnings");
+        Console.WriteLine($"{n}_nonfinite_poses: {nonFinite} poses");
+        Console.WriteLine($"{n}_deaths: {deaths} deaths");
+        Console.WriteLine($"{n}_kills: {kills} kills");
+        Console.WriteLine($"{n}_completions: {player.Completions} completions");
+        Console.WriteLine($"{n}_levels_played: {string.Join(",", player.LevelsPlayed.Order().Select(l => l + 1))} levels");
+        Console.WriteLine($"{n}_levels_completed: {string.Join(",", player.LevelsCompleted.Order().Select(l => l + 1))} levels");
+        Console.WriteLine($"{n}_scene_loads: {engine.Scenes.LoadCount} loads");
+        Console.WriteLine($"{n}_pauses: {player.Pauses} pauses, {player.Restarts} restarts, {player.LevelSkips} levels given up, {player.Falls} falls off the city, {player.MenuClicks} clicks");
+        Console.WriteLine($"{n}_attacks: {player.Strikes} strikes, {player.Throws} throws");
+        Console.WriteLine($"{n}_still_time: {100.0 * stillFrames / Math.Max(1, frames):0.0} % of frames");
+        if (cells.Count > 0)
+            Console.WriteLine($"{n}_hero_range: {max.X - min.X:0} x {max.Y - min.Y:0} m, {cells.Count} cells of 10 m visited");
+        Console.WriteLine($"{n}_objects: {Series(objectCounts, "0")} objects (per game minute: first, quarter medians, last)");
+        Console.WriteLine($"{n}_heap: {Series(heapMB, "0.0")} MB (same)");
+        Console.WriteLine($"{n}_settings_written: {engine.Settings.WriteCount} writes, file {(File.Exists(engine.Settings.Path) ? "present" : "missing")}");
+        foreach (var e in log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text.Split('\n')[0]).Distinct().Take(5))
+            Console.WriteLine($"  error: {e}");
+        foreach (var e in log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text.Split('\n')[0]).Distinct().Take(3))
+            Console.WriteLine($"  warning: {e}");
+        log.Dispose();
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        return engine.ExceptionCount == 0 && log.ErrorCount == 0 && nonFinite == 0;
     }
+
+    static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    /// <summary>First value, the medians of the four quarters, last value: a growing count shows at a glance.</summary>
+    static string Series<T>(List<T> xs, string format) where T : IConvertible
+    {
+        if (xs.Count == 0) return "none";
+        var d = xs.Select(x => x.ToDouble(CultureInfo.InvariantCulture)).ToList();
+        var quarters = Enumerable.Range(0, 4).Select(q => d.Skip(q * d.Count / 4).Take(Math.Max(1, d.Count / 4)).ToList())
+            .Select(part => Stats.Median(part).ToString(format, CultureInfo.InvariantCulture));
+        return $"{d[0].ToString(format, CultureInfo.InvariantCulture)} | {string.Join(" ", quarters)} | {d[^1].ToString(format, CultureInfo.InvariantCulture)}";
+    }
+
+    static string Slug(string name) => name.Replace(' ', '_').ToLowerInvariant();
 }

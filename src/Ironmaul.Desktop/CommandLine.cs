@@ -23,6 +23,7 @@ public static class CommandLine
           --script FILE        timed input, one command a line:
                                  at SECONDS press BUTTON | hold BUTTON SECONDS | axis NAME VALUE SECONDS
                                  | key KEY | click TEXT   (# starts a comment, "quotes" hold spaces)
+          --record FILE        write the run's input as a script that --script replays
           --report FILE        write a JSON report of the run at exit
           --screenshot FILE    save a PNG of the window (needs a window)
           --at-frame N         ... at this frame (default 1; needs --screenshot)
@@ -75,6 +76,7 @@ public static class CommandLine
                 case "--settings": options.SettingsPath = value; break;
                 case "--script": options.ScriptPath = value; break;
                 case "--report": options.ReportPath = value; break;
+                case "--record": options.RecordPath = value; break;
                 case "--screenshot": options.ScreenshotPath = value; break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
@@ -118,7 +120,7 @@ public static class CommandLine
 
     static readonly HashSet<string> ValueFlags = new(StringComparer.Ordinal)
     {
-        "--scene", "--settings", "--seed", "--width", "--height", "--frames", "--script", "--report", "--screenshot", "--at-frame",
+        "--scene", "--settings", "--seed", "--width", "--height", "--frames", "--script", "--record", "--report", "--screenshot", "--at-frame",
     };
 
     static readonly HashSet<string> Flags = new(ValueFlags, StringComparer.Ordinal)

@@ -37,6 +37,20 @@ public sealed class Devices
 
     public DeviceSnapshot State { get; } = new();
 
+    // Keys that went down since the last frame. raylib's own pressed flag misses a key pressed and
+    // released between two frames (its held state is back to up by then); its queue of pressed keys does not.
+    readonly bool[] tapped = new bool[512];
+
+    /// <summary>The key went down since the last frame, even if it is up again. Valid after <see cref="Poll"/>.</summary>
+    public bool WasPressed(KeyboardKey key) => IsKeyPressed(key) || ((int)key is >= 0 and < 512 && tapped[(int)key]);
+
+    void DrainPressedKeys()
+    {
+        Array.Clear(tapped);
+        for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
+            if (k is > 0 and < 512) tapped[k] = true;
+    }
+
     bool captured;
 
     public void Poll(Input input)
@@ -46,12 +60,13 @@ public sealed class Devices
         s.Clear();
         s.FrameTime = GetFrameTime();
         bool keyboardUsed = false;
+        DrainPressedKeys();
 
         // Keys: held state, plus a one-frame press for taps shorter than a frame.
         foreach (var (key, rk) in keyMap)
         {
             bool down = IsKeyDown(rk);
-            bool pressed = IsKeyPressed(rk);
+            bool pressed = WasPressed(rk);
             input.SetKey(key, down, InputSource.Device);
             if (!down && pressed) input.PressKey(key);
             s.KeyHeld[(int)key] = down;

@@ -59,6 +59,7 @@ public static class GameHost
 
         int code = 0;
         int frames = 0;
+        var recorder = options.RecordPath != null ? new InputRecorder() : null;
         try
         {
             driver.Open(options, log);
@@ -78,12 +79,21 @@ public static class GameHost
             try
             {
                 engine.LoadNow(entry);
-                var player = script?.Start(static (e, text) => e.UI.ClickByText(text));
+                if (recorder != null) engine.UI.PointerClicked += recorder.Clicked;
+                var player = script?.Start((e, text) =>
+                {
+                    var button = e.UI.FindButton(text);
+                    if (!e.UI.Click(button)) return false;
+                    recorder?.Clicked(button!);
+                    return true;
+                });
                 while (driver.Running && !engine.App.QuitRequested && (options.Frames <= 0 || frames < options.Frames))
                 {
                     float dt = driver.BeginFrame(engine);
+                    recorder?.BeginFrame(engine);
                     player?.Apply(engine);
                     engine.Frame(dt);
+                    recorder?.EndFrame(engine);
                     frames++;
                     driver.Present(engine, frames, dt);
                 }
@@ -104,6 +114,18 @@ public static class GameHost
             }
             log.Info($"run of \"{entry.Name}\": {frames} frames, {engine.Time.GameTime:0.###} s of game time, " +
                      $"{log.WarningCount} warnings, {log.ErrorCount} errors, {engine.ExceptionCount} exceptions");
+            if (recorder != null)
+            {
+                recorder.Finish(engine);
+                string header = $"the input of a run of \"{entry.Name}\" with --seed {options.Seed}, {frames} frames" +
+                    $"{(options.Headless ? "" : " in a window")}; replay with --script";
+                try { RunReport.WriteAtomically(options.RecordPath!, recorder.ToScript(header)); }
+                catch (IOException e)
+                {
+                    stderr.WriteLine($"error: {e.Message}");
+                    code = 1;
+                }
+            }
             if (options.ReportPath != null)
             {
                 try { RunReport.Write(engine, options.ReportPath); }
@@ -148,6 +170,7 @@ public static class GameHost
         if (options.SettingsPath != null) written.Add(("--settings", options.SettingsPath));
         if (options.ReportPath != null) written.Add(("--report", options.ReportPath));
         if (options.ScreenshotPath != null) written.Add(("--screenshot", options.ScreenshotPath));
+        if (options.RecordPath != null) written.Add(("--record", options.RecordPath));
         foreach (var (flag, path) in written)
             if (FileFlags.CheckWritable(flag, path) is string why) return why;
         if (options.ScriptPath != null && FileFlags.CheckReadable("--script", options.ScriptPath) is string unreadable) return unreadable;

@@ -14,6 +14,8 @@ public sealed class ProgramOptions
     public int Frames { get; set; }
     public string? ScriptPath { get; set; }
     public string? ReportPath { get; set; }
+    /// <summary>Write the run's input here as a script (see <see cref="Ironmaul.Platform.InputRecorder"/>).</summary>
+    public string? RecordPath { get; set; }
     public string? ScreenshotPath { get; set; }
     public int ScreenshotFrame { get; set; } = 1;
     /// <summary>Developer keys (for trying levels quickly) are on.</summary>

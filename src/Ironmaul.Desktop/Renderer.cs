@@ -15,21 +15,13 @@ namespace Ironmaul.Desktop;
 /// Our space (x right, y up, z forward) is mirrored in z into raylib's right-handed space here and
 /// nowhere else. Nothing is allocated per frame once the arrays have grown.
 /// </summary>
-public sealed unsafe class Renderer : IDisposable
+public sealed unsafe partial class Renderer : IDisposable
 {
-    const int Kinds = 6;
-    // Bounding-sphere radius of each mesh kind at unit scale, for culling.
-    static readonly float[] kindRadius = { 0.87f, 0.5f, 0.71f, 1.0f, 0.71f, 0.71f };
-    // Half height of each kind at unit scale, to find its underside for blob shadows.
-    static readonly float[] kindHalfHeight = { 0.5f, 0.5f, 0.5f, 1.0f, 0f, 0.5f };
-
-    // Mesh slots: one per kind, then coarser versions of the round kinds for instances small on screen.
-    const int Slots = Kinds + 4;
-    static readonly int[] coarseSlot = { -1, Kinds, Kinds + 1, Kinds + 2, -1, Kinds + 3 };
-    // Below this radius on screen (pixels) a round mesh is drawn coarse; its facets are not seen there.
-    const float CoarseBelowPixels = 28f;
     // Small shapes first, cubes (the buildings, then the ground) last, so near things hide what is behind.
     static readonly int[] slotOrder = { 1, 6, 3, 8, 2, 7, 5, 9, 4, 0 };
+    // Below this radius on screen (pixels) a round mesh is drawn coarse; its facets are not seen there.
+    const float CoarseBelowPixels = 28f;
+    const int Kinds = MeshShapes.Kinds, Slots = MeshShapes.Slots;
 
     readonly Mesh[] meshes = new Mesh[Slots];
     readonly Matrix4x4[][] batches = new Matrix4x4[Slots][];
@@ -61,16 +53,12 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Builds the meshes, shader and textures; needs the window.</summary>
     public void Load()
     {
-        meshes[(int)MeshKind.Cube] = GenMeshCube(1, 1, 1);
-        meshes[(int)MeshKind.Sphere] = GenSphere(0.5f, 14, 20);
-        meshes[(int)MeshKind.Cylinder] = GenCylinder(0.5f, 1f, 18);
-        meshes[(int)MeshKind.Capsule] = GenCapsule(0.5f, 1f, 8, 18);
-        meshes[(int)MeshKind.Plane] = GenMeshPlane(1, 1, 1, 1);
-        meshes[(int)MeshKind.Cone] = GenCone(0.5f, 1f, 18);
-        meshes[coarseSlot[(int)MeshKind.Sphere]] = GenSphere(0.5f, 6, 8);
-        meshes[coarseSlot[(int)MeshKind.Cylinder]] = GenCylinder(0.5f, 1f, 9);
-        meshes[coarseSlot[(int)MeshKind.Capsule]] = GenCapsule(0.5f, 1f, 4, 9);
-        meshes[coarseSlot[(int)MeshKind.Cone]] = GenCone(0.5f, 1f, 9);
+        for (int kind = 0; kind < Kinds; kind++)
+        {
+            var shape = MeshShapes.Of[kind];
+            meshes[kind] = shape.Build();
+            if (shape.BuildCoarse != null) meshes[shape.CoarseSlot] = shape.BuildCoarse();
+        }
         for (int i = 0; i < Slots; i++)
         {
             batches[i] = new Matrix4x4[64];
@@ -213,7 +201,7 @@ public sealed unsafe class Renderer : IDisposable
             int kind = (int)r.Mesh;
             if ((uint)kind >= Kinds) continue;
             var centre = new Vector3(w.M41, w.M42, w.M43);
-            float radius = kindRadius[kind] * MaxScale(w);
+            float radius = MeshShapes.Of[kind].Radius * MaxScale(w);
             if (!float.IsFinite(radius) || !float.IsFinite(centre.X + centre.Y + centre.Z)) { MeshesCulled++; continue; }   // a broken pose draws nothing
             var d = centre - pos;
             float z = Vector3.Dot(d, fwd);
@@ -239,7 +227,8 @@ public sealed unsafe class Renderer : IDisposable
                 continue;
             }
             int slot = kind;
-            if (coarseSlot[kind] >= 0 && z > radius && radius * pixelsPerUnit < CoarseBelowPixels * z) slot = coarseSlot[kind];
+            int coarse = MeshShapes.Of[kind].CoarseSlot;
+            if (coarse >= 0 && z > radius && radius * pixelsPerUnit < CoarseBelowPixels * z) slot = coarse;
             int n = batchCount[slot]++;
             if (n == sortKeys[slot].Length)
             {
@@ -334,306 +323,5 @@ public sealed unsafe class Renderer : IDisposable
             }
         }
         Rlgl.EnableDepthMask();
-    }
-
-    void DrawBlobShadows(Engine engine, Vector3 camPos, Vector3 fwd, float far)
-    {
-        bool any = false;
-        for (int i = 0; i < visibleCount; i++)
-        {
-            var r = visible[i];
-            if (!r.CastsBlobShadow || r.Mesh == MeshKind.Plane) continue;
-            ref var w = ref visibleWorld[i];
-            var centre = new Vector3(w.M41, w.M42, w.M43);
-            if (Vector3.Dot(centre - camPos, fwd) > far) continue;
-            int kind = (int)r.Mesh;
-            // World extents of the unit shape along each axis (rows of the matrix are the local axes).
-            float hh = kindHalfHeight[kind];
-            float ey = 0.5f * (MathF.Abs(w.M12) + MathF.Abs(w.M32)) + hh * MathF.Abs(w.M22);
-            float ex = 0.5f * (MathF.Abs(w.M11) + MathF.Abs(w.M31)) + hh * MathF.Abs(w.M21);
-            float ez = 0.5f * (MathF.Abs(w.M13) + MathF.Abs(w.M33)) + hh * MathF.Abs(w.M23);
-            var from = new Vector3(centre.X, centre.Y - ey, centre.Z);
-            // Probe the ground only when the object moved.
-            if (r.DrawCache is not ShadowProbe probe) r.DrawCache = probe = new ShadowProbe();
-            if (from != probe.From)
-            {
-                probe.From = from;
-                probe.HasGround = FindGround(engine, r.Owner, from, MathF.Min(0.25f, ey), out float groundY);
-                probe.GroundY = groundY;
-            }
-            if (!probe.HasGround) continue;
-            float height = from.Y - probe.GroundY;
-            float fade = 1f - height / 8f;
-            if (fade <= 0.02f) continue;
-            if (!any)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthMask();
-                Rlgl.SetTexture(blobTexture.Id);
-                Rlgl.Begin(DrawMode.Quads);
-                any = true;
-            }
-            float sx = ex * 1.35f + 0.15f, sz = ez * 1.35f + 0.15f;
-            float y = probe.GroundY + 0.02f;
-            Rlgl.Color4ub(255, 255, 255, (byte)(255 * Math.Clamp(fade, 0f, 1f)));
-            QuadXZ(centre.X, y, centre.Z, sx, sz);
-        }
-        if (!any) return;
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-    }
-
-    /// <summary>The ground under an object's underside: the first surface below that is not the object's
-    /// own collider, else y = 0 when the object is above it.</summary>
-    static bool FindGround(Engine engine, SceneObject self, Vector3 underside, float lift, out float groundY)
-    {
-        // Start a little inside the object so a surface it rests on is not missed.
-        var origin = underside + new Vector3(0, lift, 0);
-        for (int tries = 0; tries < 3; tries++)
-        {
-            if (!engine.Physics.Raycast(origin, -Vector3.UnitY, 40f, out var hit)) break;
-            if (hit.Collider.Owner != self) { groundY = hit.Point.Y; return true; }
-            origin = hit.Point - new Vector3(0, 0.01f, 0);
-        }
-        groundY = 0f;
-        return underside.Y >= -0.05f;
-    }
-
-    sealed class ShadowProbe
-    {
-        public Vector3 From = new(float.NaN);
-        public float GroundY;
-        public bool HasGround;
-    }
-
-    static void QuadXZ(float x, float y, float z, float hx, float hz)
-    {
-        // Counter-clockwise seen from above in raylib space (z mirrored).
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(x - hx, y, -(z + hz));
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(x - hx, y, -(z - hz));
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(x + hx, y, -(z - hz));
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(x + hx, y, -(z + hz));
-    }
-
-    void DrawEffects(Engine engine, Vector3 camPos, Vector3 right, Vector3 up)
-    {
-        var fx = engine.Effects;
-        if (fx.Lines.Count == 0 && fx.Billboards.Count == 0 && fx.Emitters.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-
-        // Lines: flat strips turned towards the camera.
-        if (fx.Lines.Count > 0)
-        {
-            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-            Rlgl.Begin(DrawMode.Quads);
-            foreach (var line in fx.Lines) DrawLine(line, camPos);
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-        }
-
-        // Alpha-blended glows and particles first, then the additive ones.
-        for (int pass = 0; pass < 2; pass++)
-        {
-            bool additive = pass == 1;
-            if (additive) { Rlgl.DrawRenderBatchActive(); BeginBlendMode(BlendMode.Additive); }
-            Rlgl.SetTexture(softTexture.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            foreach (var b in fx.Billboards)
-            {
-                if (b.Additive != additive || !b.IsActiveAndEnabled) continue;
-                var t = b.Transform;
-                var s = t.LossyScale;
-                var c = b.Color;
-                var m = b.Material.Color;
-                Sprite(t.Position, right * (b.Size.X * s.X * 0.5f), up * (b.Size.Y * s.Y * 0.5f), new PColor(c.R * m.R, c.G * m.G, c.B * m.B, c.A * m.A));
-            }
-            foreach (var e in fx.Emitters)
-            {
-                if (e.Additive != additive || !e.IsActiveAndEnabled) continue;
-                var m = e.Material.Color;
-                var ps = e.Particles;
-                for (int p = 0; p < ps.Length; p++)
-                {
-                    ref readonly var q = ref ps[p];
-                    float h = q.Size * 0.5f;
-                    if (h <= 0f) continue;
-                    var c = q.Color;
-                    Sprite(q.Position, right * h, up * h, new PColor(c.R * m.R, c.G * m.G, c.B * m.B, c.A * m.A));
-                }
-            }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-            if (additive) EndBlendMode();
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    static void DrawLine(LineRenderer line, Vector3 camPos)
-    {
-        int n = line.PositionCount;
-        if (n < 2) return;
-        var m = line.Material.Color;
-        for (int i = 0; i < n - 1; i++)
-        {
-            var a = line.GetWorldPosition(i);
-            var b = line.GetWorldPosition(i + 1);
-            var dir = b - a;
-            if (dir.LengthSquared() < 1e-10f) continue;
-            var side = Vector3.Cross(dir, camPos - (a + b) * 0.5f);
-            if (side.LengthSquared() < 1e-10f) continue;
-            side = Vector3.Normalize(side);
-            float t0 = (float)i / (n - 1), t1 = (float)(i + 1) / (n - 1);
-            var sa = side * (line.WidthAt(t0) * 0.5f);
-            var sb = side * (line.WidthAt(t1) * 0.5f);
-            var ca = line.ColorAt(t0); var cb = line.ColorAt(t1);
-            Vertex(a - sa, ca, m); Vertex(a + sa, ca, m); Vertex(b + sb, cb, m); Vertex(b - sb, cb, m);
-        }
-    }
-
-    static void Vertex(Vector3 p, PColor c, PColor tint)
-    {
-        Rlgl.Color4ub(Byte(c.R * tint.R), Byte(c.G * tint.G), Byte(c.B * tint.B), Byte(c.A * tint.A));
-        Rlgl.TexCoord2f(0.5f, 0.5f);
-        Rlgl.Vertex3f(p.X, p.Y, -p.Z);
-    }
-
-    static void Sprite(Vector3 centre, Vector3 halfRight, Vector3 halfUp, PColor c)
-    {
-        Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
-        var a = centre - halfRight + halfUp; var b = centre - halfRight - halfUp;
-        var d = centre + halfRight - halfUp; var e = centre + halfRight + halfUp;
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(a.X, a.Y, -a.Z);
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(b.X, b.Y, -b.Z);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(d.X, d.Y, -d.Z);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(e.X, e.Y, -e.Z);
-    }
-
-    // ---- the one place our space meets raylib's ----
-
-    /// <summary>A point or direction of our space in raylib's (z mirrored).</summary>
-    public static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
-
-    /// <summary>
-    /// Our world matrix as raylib wants it: mirrored in z on both sides (so the mesh keeps its winding:
-    /// every built-in mesh is symmetric in z) and transposed to raylib's memory layout.
-    /// </summary>
-    public static Matrix4x4 ToRaylib(in Matrix4x4 w)
-    {
-        var m = w;
-        m.M13 = -m.M13; m.M23 = -m.M23; m.M43 = -m.M43;
-        m.M31 = -m.M31; m.M32 = -m.M32; m.M34 = -m.M34;
-        return Matrix4x4.Transpose(m);
-    }
-
-    /// <summary>The raylib matrix of an instance with its colour, emission and alpha in the bottom row:
-    /// each slot holds colour + 256 × emission in 0..255 steps, and the last one the alpha.</summary>
-    public static Matrix4x4 Pack(in Matrix4x4 world, PColor colour, PColor emission)
-    {
-        var m = ToRaylib(world);
-        m.M41 = Q(colour.R) + 256f * Q(emission.R);
-        m.M42 = Q(colour.G) + 256f * Q(emission.G);
-        m.M43 = Q(colour.B) + 256f * Q(emission.B);
-        m.M44 = Math.Clamp(colour.A, 0f, 1f);
-        return m;
-    }
-
-    static float Q(float v) => MathF.Round(Math.Clamp(float.IsFinite(v) ? v : 0f, 0f, 1f) * 255f);
-    static byte Byte(float v) => (byte)Q(v);
-    static Vector3 Rgb(PColor c) => new(c.R, c.G, c.B);
-    public static RColor ToRay(PColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
-
-    static float MaxScale(in Matrix4x4 w)
-    {
-        float a = w.M11 * w.M11 + w.M12 * w.M12 + w.M13 * w.M13;
-        float b = w.M21 * w.M21 + w.M22 * w.M22 + w.M23 * w.M23;
-        float c = w.M31 * w.M31 + w.M32 * w.M32 + w.M33 * w.M33;
-        return MathF.Sqrt(MathF.Max(a, MathF.Max(b, c)));
-    }
-
-    // ---- meshes ----
-
-    // Round meshes are built indexed: raylib's generators repeat every vertex of every triangle, and under
-    // software GL the vertex shader runs once per vertex of every instance (a sphere cost five times more).
-
-    static Mesh GenSphere(float radius, int rings, int slices)
-    {
-        var rows = new (float Y, float R, float NY, float NR)[rings + 1];
-        for (int i = 0; i <= rings; i++)
-        {
-            float phi = MathF.PI * i / rings;
-            rows[i] = (radius * MathF.Cos(phi), radius * MathF.Sin(phi), MathF.Cos(phi), MathF.Sin(phi));
-        }
-        return Lathe(rows, slices);
-    }
-
-    /// <summary>A cylinder along y, centred, with both caps.</summary>
-    static Mesh GenCylinder(float radius, float height, int slices)
-    {
-        float h = height / 2;
-        return Lathe(new[] { (h, 0f, 1f, 0f), (h, radius, 1f, 0f), (h, radius, 0f, 1f), (-h, radius, 0f, 1f), (-h, radius, -1f, 0f), (-h, 0f, -1f, 0f) }, slices);
-    }
-
-    /// <summary>A cone along y, centred, apex up, with its base.</summary>
-    static Mesh GenCone(float radius, float height, int slices)
-    {
-        float h = height / 2, len = MathF.Sqrt(height * height + radius * radius);
-        float ny = radius / len, nr = height / len;
-        return Lathe(new[] { (h, 0f, ny, nr), (-h, radius, ny, nr), (-h, radius, -1f, 0f), (-h, 0f, -1f, 0f) }, slices);
-    }
-
-    /// <summary>A capsule along y, centred: <paramref name="height"/> of cylinder between two half spheres.</summary>
-    static Mesh GenCapsule(float radius, float height, int rings, int slices)
-    {
-        if (rings % 2 != 0) rings++;
-        var rows = new (float Y, float R, float NY, float NR)[rings + 2];   // the equator row twice: the cylinder part
-        for (int r = 0; r < rows.Length; r++)
-        {
-            int ring = r <= rings / 2 ? r : r - 1;
-            float phi = MathF.PI * ring / rings, yOff = r <= rings / 2 ? height / 2 : -height / 2;
-            rows[r] = (MathF.Cos(phi) * radius + yOff, MathF.Sin(phi) * radius, MathF.Cos(phi), MathF.Sin(phi));
-        }
-        return Lathe(rows, slices);
-    }
-
-    /// <summary>Turns a profile about the y axis: rows from top to bottom, each a height, a radius and the
-    /// normal's up and outward parts; a row of radius 0 closes the shape there.</summary>
-    static Mesh Lathe((float Y, float R, float NY, float NR)[] rows, int slices)
-    {
-        int cols = slices + 1, tris = 0;
-        for (int r = 0; r + 1 < rows.Length; r++) tris += slices * ((rows[r].R > 0 ? 1 : 0) + (rows[r + 1].R > 0 ? 1 : 0));
-        var mesh = new Mesh(rows.Length * cols, tris);
-        mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords(); mesh.AllocIndices();
-        Span<Vector3> v = mesh.VerticesAs<Vector3>(), n = mesh.NormalsAs<Vector3>();
-        Span<Vector2> uv = mesh.TexCoordsAs<Vector2>();
-        Span<ushort> idx = mesh.IndicesAs<ushort>();
-        int k = 0;
-        for (int r = 0; r < rows.Length; r++)
-        {
-            var row = rows[r];
-            for (int c = 0; c < cols; c++, k++)
-            {
-                float th = 2 * MathF.PI * c / slices, cos = MathF.Cos(th), sin = MathF.Sin(th);
-                v[k] = new Vector3(row.R * cos, row.Y, row.R * sin);
-                n[k] = Vector3.Normalize(new Vector3(row.NR * cos, row.NY, row.NR * sin));
-                uv[k] = new((float)c / slices, (float)r / (rows.Length - 1));
-            }
-        }
-        int t = 0;
-        for (int r = 0; r + 1 < rows.Length; r++)
-            for (int c = 0; c < slices; c++)
-            {
-                // Counter-clockwise seen from outside; a triangle with two corners on a closed row is skipped.
-                ushort a = (ushort)(r * cols + c), b = (ushort)(a + cols);
-                if (rows[r].R > 0) { idx[t++] = a; idx[t++] = (ushort)(a + 1); idx[t++] = b; }
-                if (rows[r + 1].R > 0) { idx[t++] = (ushort)(a + 1); idx[t++] = (ushort)(b + 1); idx[t++] = b; }
-            }
-        UploadMesh(ref mesh, false);
-        return mesh;
     }
 }

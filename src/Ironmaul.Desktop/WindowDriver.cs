@@ -18,6 +18,7 @@ public sealed class WindowDriver : HostDriver
     ProgramOptions options = new();
     bool open, loaded;
     bool screenshotKey;
+    readonly LibraryScreenshots libraryShots = new();
 
     // Opening a window without a display kills the process, so find out first.
     public override string? Check(ProgramOptions options) =>
@@ -31,7 +32,7 @@ public sealed class WindowDriver : HostDriver
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
-        InitWindow(Math.Max(160, options.Width), Math.Max(120, options.Height), "Ironmaul");
+        libraryShots.OpenWindowIn(() => InitWindow(Math.Max(160, options.Width), Math.Max(120, options.Height), "Ironmaul"));
         open = true;
         SetIcon(log);
         SetExitKey(KeyboardKey.Null);           // Escape is the game's back key
@@ -66,11 +67,11 @@ public sealed class WindowDriver : HostDriver
 
     public override float BeginFrame(Engine engine)
     {
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-        if (IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
-        screenshotKey = IsKeyPressed(KeyboardKey.F12);
         float dt = GetFrameTime();
         devices.Poll(engine.Input);
+        if (devices.WasPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (devices.WasPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+        screenshotKey = devices.WasPressed(KeyboardKey.F12);
         return dt;
     }
 
@@ -82,7 +83,11 @@ public sealed class WindowDriver : HostDriver
         overlay.Draw(engine, renderer, frameSeconds);
         if (options.ScreenshotPath != null && frame == options.ScreenshotFrame && !Screenshot.Capture(options.ScreenshotPath, engine.Log))
             Failure = $"--screenshot {options.ScreenshotPath} could not be written";
-        if (screenshotKey) Screenshot.Capture(GamePaths.NewScreenshotPath(DateTime.Now), engine.Log);
+        if (screenshotKey)
+        {
+            Screenshot.Capture(GamePaths.NewScreenshotPath(DateTime.Now), engine.Log);
+            libraryShots.Tidy(); // one picture per press: raylib's own copy goes
+        }
         EndDrawing();
     }
 
@@ -99,6 +104,7 @@ public sealed class WindowDriver : HostDriver
             CloseWindow();
             open = false;
         }
+        libraryShots.Dispose();
         base.Dispose();
     }
 }

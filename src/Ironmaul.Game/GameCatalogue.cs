@@ -15,15 +15,15 @@ public static class GameCatalogue
         var c = new SceneCatalogue();
         c.Add(GameScenes.MainScene, Content.MainMenuScene.Build);                                 // 0
         c.Add(GameScenes.RewardsScene, Content.RewardsScene.Build);                               // 1
-        c.Add(GameScenes.WeaponShowcase, Content.PlaceholderScene.For("Weapon Showcase"));        // 2
+        c.Add(GameScenes.WeaponShowcase, Content.ShowcaseScene.Build);                             // 2
         c.Add(GameScenes.LevelSelection, Content.LevelSelectionScene.Build);                      // 3
         c.Add(GameScenes.CharaterSelection, Content.CharacterSelectionScene.Build);               // 4
         c.Add(GameScenes.VarkScene, Content.VarkScene.Build);                                     // 5
         c.Add(GameScenes.VarkScene1, Content.VarkScene.Build);                                    // 6
         // A small scene to try the runtime and the controls in.
         c.Add(GameScenes.Sandbox, Content.SandboxScene.Build);                                    // 7
-        c.Add(GameScenes.DesignTest, Content.PlaceholderScene.For("Design Test"));                // 8
-        c.Add(GameScenes.DesignTest2, Content.PlaceholderScene.For("Design Test 2"));             // 9
+        c.Add(GameScenes.DesignTest, Content.DesignTestScenes.Board);                             // 8
+        c.Add(GameScenes.DesignTest2, Content.DesignTestScenes.LineUp);                           // 9
         return c;
     }
 }

@@ -170,4 +170,113 @@ public class FightFaultTests
         Assert.True(Vector3.Dot(look, Vector3.Normalize(HeroFixture.Flat(hero.Forward))) > 0.95f, $"camera looks {look}, hero faces {hero.Forward}");
         Assert.True(Vector3.Dot(HeroFixture.Flat(hero.Position - cam.Position), look) > 2f, "the camera is behind him");
     }
+
+    [Fact]
+    public void The_hook_pulls_the_hero_to_where_it_caught_then_reels_back_to_the_wrist_and_is_stowed()
+    {
+        var f = new HeroFixture(scene =>
+        {
+            var wall = scene.CreateObject("Wall");
+            wall.Transform.Position = new Vector3(0f, 4f, 14f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 8f, 1f);
+        }).Settle();
+        var hook = WeaponHandler.instance!;
+        var rope = hook.RopeObj!;
+        var wrist = rope.Parent;
+        f.Press("Fire1");
+        f.Frames(2);
+        Assert.True(f.FramesUntil(() => hook.Caught, 200), "the hook catches on the wall");
+        var caughtAt = rope.Position;
+        Assert.InRange(caughtAt.Z, 12.5f, 13.7f);
+
+        f.Input.SetButton("Fire1", true);
+        Assert.True(f.FramesUntil(() => Vector3.Distance(f.Hero.Transform.Position, caughtAt) <= hook.ArriveDistance + 0.3f, 250),
+            $"pulled to the hook: the hero is at {f.Hero.Transform.Position}");
+        Assert.True(f.FramesUntil(() => hook.Stowed, 250), "the hook comes back to the wrist");
+        f.Input.SetButton("Fire1", false);
+        f.Frames(2);
+        Assert.Equal(wrist, rope.Parent);
+        Assert.True(rope.Owner.GetComponent<RigidBody>()!.IsKinematic);
+        Assert.Equal(0, hook.Owner.GetComponent<LineRenderer>()!.PositionCount);
+        // Stowed for good: the button neither throws nor pulls again.
+        f.Press("Fire1");
+        f.GameSeconds(1f);
+        Assert.Equal(wrist, rope.Parent);
+    }
+
+    // A thin wall at the distances where one physics step used to carry the head into it and beyond.
+    [Theory]
+    [InlineData(2.6f)]
+    [InlineData(2.8f)]
+    [InlineData(3.0f)]
+    [InlineData(3.2f)]
+    [InlineData(3.4f)]
+    public void A_thrown_hammer_never_ends_inside_or_beyond_a_thin_wall(float wallAt)
+    {
+        var f = new HeroFixture(scene =>
+        {
+            var wall = scene.CreateObject("Thin Wall");
+            wall.Transform.Position = new Vector3(0f, 2f, wallAt + 0.1f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(30f, 6f, 0.2f);
+        }).Settle();
+        var melee = f.Melee;
+        var head = melee.Hammer!.Find("Hammer Flight")!;
+        f.Press("hit1");
+        Assert.True(f.FramesUntil(() => melee.HammerThrown, 100));
+        float furthest = float.NegativeInfinity;
+        for (int i = 0; i < 200 && melee.HammerThrown; i++)
+        {
+            f.Frames(1);
+            furthest = MathF.Max(furthest, head.Position.Z);
+        }
+        Assert.True(furthest < wallAt, $"the head reached z = {furthest:0.00} with the wall's face at {wallAt}");
+        Assert.False(melee.HammerThrown, "the hammer came back to the hand");
+    }
+
+    [Fact]
+    public void A_held_strike_sends_the_soldier_sliding_and_he_stands_up_only_once_slow()
+    {
+        SoldierParts? s = null;
+        var f = new HeroFixture(scene => s = Soldiers.BuildFighter(scene, new Vector3(0f, 0f, 1.3f), heading: 180f).WithAlert(0f)).Settle();
+        var ai = (SoldierController)s!.AI;
+        var pelvis = ai.Pelvis!;
+        var pelvisBody = pelvis.Owner.GetComponent<RigidBody>()!;
+        for (int i = 0; i < 3 && ai.followAgent; i++)
+        {
+            f.Press("hit2");
+            f.FramesUntil(() => !ai.followAgent, (int)(2.4f / HeroFixture.Dt));
+        }
+        Assert.False(ai.followAgent, "knocked down");
+        var downAt = HeroFixture.Flat(pelvis.Position);
+        float fastest = 0f;
+        bool stood = f.FramesUntil(() =>
+        {
+            fastest = MathF.Max(fastest, pelvisBody.Velocity.Length());
+            return ai.followAgent;
+        }, (int)(8f / HeroFixture.Dt));
+        Assert.True(stood, "he gets up in the end");
+        Assert.True(fastest > SoldierController.RestSpeed, $"the blow moved him: fastest {fastest:0.00} m/s");
+        Assert.True(Vector3.Distance(HeroFixture.Flat(pelvis.Position), downAt) > 0.8f, "he slid away from the hero");
+        Assert.True(pelvisBody.Velocity.Length() < SoldierController.RestSpeed, "not while sliding");
+    }
+
+    [Fact]
+    public void A_hero_running_down_a_street_to_the_edge_of_the_district_is_stopped_by_its_wall()
+    {
+        var fx = new LevelFixture(st => st.SetInt(GameKeys.SelectedLevel, 3)).Load("Vark Scene");
+        fx.Frames(5);
+        Assert.True(fx.Engine.UI.ClickByText("Play"));
+        fx.GameSeconds(0.6f);
+        var hero = fx.Engine.FindWithTag(GameTags.Player)!;
+        var body = hero.GetComponent<RigidBody>()!;
+        var start = new Vector3(CityLayout.Streets[0], 0.05f, CityLayout.HalfSize);
+        hero.Transform.Position = start;
+        body.Position = start;
+        fx.Engine.Input.SetAxis("Vertical", 1f, InputSource.Script);
+        fx.Engine.Input.SetButton("Sprint", true, InputSource.Script);
+        fx.GameSeconds(12f);
+        var p = hero.Transform.Position;
+        Assert.True(p.Z > start.Z + 5f, $"he ran on towards the edge: {p}");
+        Assert.True(p.Z < CityLayout.HalfSize + 40f && p.Y > -0.5f, $"he is still in the district: {p}");
+    }
 }

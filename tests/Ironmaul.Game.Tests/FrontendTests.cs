@@ -180,6 +180,7 @@ public class FrontendTests
         fx.Frames(2);
         Assert.False(exit.ActiveSelf);
         Assert.True(fx.Engine.FindComponent<MainScene>()!.Playbtn!.ActiveSelf);
+        Assert.Equal("Play", fx.Engine.UI.FocusedButton?.Name);   // the menu takes the focus back
         fx.Engine.Input.PressKey(Key.Escape);
         fx.Frames(2);
         Assert.True(exit.ActiveSelf);
@@ -249,5 +250,52 @@ public class FrontendTests
         fx.Frames(3);
         Assert.Equal("MainScene", fx.Engine.ActiveScene.Name);
         Assert.Contains("level_started_Level Selection_Back", fx.Events);
+    }
+
+    // The way in decides the flow: in the level flow only the level is judged, in the mission flow only the mission.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_flow_key_decides_whether_the_level_or_the_mission_is_judged(bool missions)
+    {
+        var fx = new LevelFixture(s =>
+        {
+            s.SetInt("SelectedLevel", 3);
+            s.SetInt("CurrentMission", 1);
+            s.SetInt("FlowMode", missions ? 1 : 0);
+        }).Load("Vark Scene");
+        fx.GameSeconds(0.6f);
+        fx.Manager.StartGame();
+        fx.Frames(2);
+        var h = fx.Handler;
+        Assert.Equal(!missions, h.LevelInPlay);
+        Assert.Equal(!missions, h.EnemyAI[LevelTable.At(3)!.EnemyGroup].ActiveSelf);
+        Assert.Equal(missions, h.Objective!.Text.StartsWith("Mission 1: ", StringComparison.Ordinal));
+
+        foreach (var ai in fx.Missions.MissionList[0].AIs) ai.Controller!.GetComponent<SoldierController>()!.OnDeath();
+        fx.Frames(2);
+        Assert.Equal(missions, fx.Manager.IsInvoking("OnSuccess") || fx.Manager.IsInvoking("OnRate"));
+        Assert.Equal(missions ? 0.2f : 1f, fx.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_keyboard_alone_goes_from_the_main_menu_into_a_district_and_each_screen_shows_its_focus()
+    {
+        var fx = Open("MainScene");
+        void Key(Key k) { fx.Engine.Input.PressKey(k); fx.Frames(3); }
+        Assert.Equal("Play", fx.Engine.UI.FocusedButton?.Name);
+        Key(Platform.Key.Enter);
+        Assert.Equal("LevelSelection", fx.Engine.ActiveScene.Name);
+        Assert.Equal("Level 1", fx.Engine.UI.FocusedButton?.Name);
+        Key(Platform.Key.Enter);
+        Assert.Equal(0, fx.Settings.GetInt("SelectedLevel", -1));
+        Key(Platform.Key.Tab);
+        Key(Platform.Key.Tab);   // past Back to Next
+        Assert.Equal("Next", fx.Engine.UI.FocusedButton?.Name);
+        Key(Platform.Key.Enter);
+        Assert.Equal("CharaterSelection", fx.Engine.ActiveScene.Name);
+        Assert.Equal("Play", fx.Engine.UI.FocusedButton?.Name);
+        Key(Platform.Key.Enter);
+        Assert.Contains(fx.Engine.ActiveScene.Name, new[] { "Vark Scene", "Vark Scene 1" });
     }
 }

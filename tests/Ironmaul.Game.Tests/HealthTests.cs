@@ -60,7 +60,7 @@ public class HealthTests
 
     [Theory]
     [InlineData(0, true)]
-    [InlineData(HealthManager.NoFlinchLayer, false)]
+    [InlineData(GameLayers.Bullet, false)]
     public void A_grounded_hero_flinches_unless_the_hit_comes_from_layer_14(int layer, bool flinch)
     {
         var f = new HeroFixture().Settle();

@@ -194,25 +194,41 @@ public class LevelTests
     [Fact]
     public void Next_reads_the_stored_level_and_reloads_the_same_scene()
     {
-        var fx = Start(9, "Vark Scene 1");
+        var fx = Start(8, "Vark Scene 1");
         int loads = fx.Engine.Scenes.LoadCount;
         fx.Handler.OnNext();
         fx.Frames(1);
-        Assert.Equal(10, fx.Settings.GetInt("SelectedLevel"));
+        Assert.Equal(9, fx.Settings.GetInt("SelectedLevel"));
         Assert.Equal(loads + 1, fx.Engine.Scenes.LoadCount);
         Assert.Equal("Vark Scene 1", fx.Engine.ActiveScene.Name);
-        Assert.Contains("level_started_GamePlay_Next_10", fx.Events);
+        Assert.Contains("level_started_GamePlay_Next_9", fx.Events);
         fx.Frames(2);
-        Assert.Equal(10, fx.Handler.LevelOne);
+        Assert.Equal(9, fx.Handler.LevelOne);
 
         // The next level comes from the store, not from the level being played.
         fx.Settings.SetInt("SelectedLevel", 4);
         fx.Handler.OnRestart();
         fx.Frames(1);
-        Assert.Contains("level_started_GamePlay_Restart_11", fx.Events);
+        Assert.Contains("level_started_GamePlay_Restart_10", fx.Events);
         Assert.Equal(4, fx.Settings.GetInt("SelectedLevel"));
         fx.Handler.OnNext();
         Assert.Equal(5, fx.Settings.GetInt("SelectedLevel"));
+    }
+
+    [Fact]
+    public void Next_after_the_tenth_level_goes_home_where_the_menu_says_all_levels_are_beaten()
+    {
+        var fx = Start(9);
+        fx.Handler.OnNext();
+        fx.Frames(2);
+        Assert.Equal(10, fx.Settings.GetInt("SelectedLevel"));
+        Assert.Equal("MainScene", fx.Engine.ActiveScene.Name);
+        var notice = fx.Engine.Find("All Levels Panel")!;
+        Assert.True(notice.ActiveSelf);
+        Assert.Equal(0, fx.Settings.GetInt("AllLevelsDone"));
+        fx.Engine.LoadNow("MainScene");
+        fx.Frames(2);
+        Assert.Null(fx.Engine.Find("All Levels Panel"));   // said once: hidden on the next visit
     }
 
     [Theory]

@@ -32,6 +32,44 @@ public class ReplayAcrossProcessesTests(ITestOutputHelper output)
         return sb.ToString();
     }
 
+    /// <summary>--record writes what a run's frames saw; replaying that with --script in another process
+    /// reaches the same state, in a fight (presses, holds, axes, a click) and in every scene.</summary>
+    [Fact]
+    public async Task A_recorded_run_replays_to_the_same_state_hash()
+    {
+        string dir = ProgramRun.NewFolder("record");
+        try
+        {
+            string script = Path.Combine(dir, "minute.txt"), recorded = Path.Combine(dir, "recorded.txt");
+            File.WriteAllText(script, FightingMinute() + "at 20 hold Sprint 3\nat 25 axis \"Mouse X\" 0.25 2\n");
+            var scenes = GameCatalogue.Create().Entries.Select(e => e.Name).ToList();
+            foreach (string scene in scenes)
+            {
+                string[] common = ["--headless", "--scene", scene, "--seed", "11", "--frames", "1800"];
+                var first = await ProgramRun.Start(dir, TimeSpan.FromMinutes(2),
+                    [.. common, "--script", script, "--record", recorded, "--report", Path.Combine(dir, "a.json"), "--settings", Path.Combine(dir, "a-settings.json")]);
+                Assert.True(first.ExitCode == 0, first.Stderr);
+                var replay = await ProgramRun.Start(dir, TimeSpan.FromMinutes(2),
+                    [.. common, "--script", recorded, "--report", Path.Combine(dir, "b.json"), "--settings", Path.Combine(dir, "b-settings.json")]);
+                Assert.True(replay.ExitCode == 0, replay.Stderr);
+
+                var a = ProgramRun.ReadReport(Path.Combine(dir, "a.json"));
+                var b = ProgramRun.ReadReport(Path.Combine(dir, "b.json"));
+                output.WriteLine($"{scene}: {a["stateHash"]} {b["stateHash"]} game {a["game"]?.ToJsonString()}");
+                Assert.True(a["stateHash"]!.GetValue<string>() == b["stateHash"]!.GetValue<string>(),
+                    $"\"{scene}\" replayed differently:\n{a["game"]?.ToJsonString()}\n{b["game"]?.ToJsonString()}");
+                string text = File.ReadAllText(recorded);
+                if (scene == scenes[0])
+                    foreach (string verb in new[] { " press hit2", " hold Sprint ", " axis Vertical 1 ", " axis \"Mouse X\" 0.25 ", " click Play" })
+                        Assert.Contains(verb, text);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
     // Seeds and copies: a difference between processes shows in only some runs, so each scene runs
     // with two seeds, three processes each.
     static readonly int[] Seeds = [5, 9];

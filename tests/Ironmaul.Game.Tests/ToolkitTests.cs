@@ -58,6 +58,34 @@ public class ToolkitTests
     }
 
     [Fact]
+    public void A_table_variant_changes_and_swaps_rows_in_place_and_refuses_rows_the_table_lacks()
+    {
+        var v = Arm
+            .Changing(p => p with { Shape = MeshKind.Cube }, "Upper Arm", "Fist")
+            .Replacing("Elbow", ModelPart.Joint("Elbow", new(0f, -0.3f, 0f), "Shoulder"), ModelPart.Joint("Wrist", Vector3.Zero, "Elbow"));
+        Assert.Equal(new[] { "Shoulder", "Upper Arm", "Elbow", "Wrist", "Fist" }, v.Select(p => p.Name));
+        Assert.All(v.Where(p => p.Shape != null), p => Assert.Equal(MeshKind.Cube, p.Shape));
+        Assert.Equal(MeshKind.Sphere, Arm[3].Shape);   // the first table is untouched
+        Assert.DoesNotContain(Arm.Replacing("Fist"), p => p.Name == "Fist");
+        Assert.Contains("no row \"Hand\"", Assert.Throws<KeyNotFoundException>(() => Arm.Changing(p => p, "Fist", "Hand")).Message);
+        Assert.Throws<KeyNotFoundException>(() => Arm.Replacing("Hand"));
+    }
+
+    [Fact]
+    public void Every_robot_has_the_first_robots_joints_on_the_same_parents_so_one_set_of_clips_moves_them_all()
+    {
+        // The clips turn joints by name; a variant that lost or moved a joint would pose a broken body.
+        var first = Robots.Designs[0].Body.Where(p => p.Shape == null).ToArray();
+        Assert.Contains(first, p => p.Name == "Hand R");
+        foreach (var d in Robots.Designs.Skip(1))
+        {
+            var joints = d.Body.Where(p => p.Shape == null).ToArray();
+            Assert.Equal(first.Select(p => (p.Name, p.Parent, p.Rotation)), joints.Select(p => (p.Name, p.Parent, p.Rotation)));
+        }
+        Assert.Equal(Robots.Names, Robots.Designs.Select(d => d.Name));
+    }
+
+    [Fact]
     public void A_template_is_built_once_per_scene_hidden_and_fetched_by_name()
     {
         int builds = 0;

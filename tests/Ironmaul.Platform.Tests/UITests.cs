@@ -343,4 +343,52 @@ public class UITests
         Assert.Equal(0f, e.Input.GetAxis("Mouse X"));
         Assert.True(e.UI.IsPointerOverUI);              // the drag belongs to the button
     }
+
+    // A dialog's full-screen shade is a floor: the focus moves only among the buttons above it, and back
+    // (Escape, a pad's B) clicks its cancel button instead of reaching the screen behind.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dialog_keeps_the_focus_and_back_clicks_its_cancel_button(bool pad)
+    {
+        var clicks = new List<string>();
+        SceneObject dialog = null!;
+        var e = Rig(c =>
+        {
+            Counted(c, "Menu A", new(200, 100), new(100, 50), clicks);
+            Counted(c, "Menu B", new(200, 200), new(100, 50), clicks);
+            var shade = c.CreateImage("Shade", new Color(0f, 0f, 0f, 0.5f), ImageShape.Rectangle, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+            shade.Fill();
+            shade.BlocksPointer = true;
+            dialog = shade.Owner;
+            Counted(dialog, "Ok", new(600, 400), new(100, 50), clicks);
+            Counted(dialog, "No", new(800, 400), new(100, 50), clicks).IsCancel = true;
+        });
+        int backs = 0;
+        e.UI.BackPressed += () => backs++;
+        void Submit() { if (pad) Press(e, UISystem.SubmitButton); else Key(e, Platform.Key.Enter); }
+        void Back() { if (pad) Press(e, UISystem.CancelButton); else Key(e, Platform.Key.Escape); }
+
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 4; i++) { Key(e, Platform.Key.Tab); seen.Add(e.UI.FocusedButton!.Name); }
+        Assert.Equal(new HashSet<string> { "Ok", "No" }, seen);
+        Key(e, Platform.Key.Tab);   // on "Ok" again
+        Submit();
+        Back();
+        Assert.Equal(new[] { "Ok", "No" }, clicks);
+        Assert.Equal(0, backs);
+
+        dialog.SetActive(false);
+        e.Frame(Dt);
+        Back();
+        Assert.Equal(1, backs);
+        Assert.Equal(2, clicks.Count);
+    }
+
+    static void Press(Engine e, string button)
+    {
+        e.Input.PressButton(button);
+        e.Frame(Dt);
+        e.Frame(Dt);
+    }
 }

@@ -14,6 +14,11 @@ public static class Palette
     public static readonly Color Calm = Color.FromHex("#3b8fe0");
     public static readonly Color Muted = Color.FromHex("#5a6272");
     public static readonly Color Text = Color.FromHex("#f4f6fa");
+    /// <summary>Secondary text: taglines, hints.</summary>
+    public static readonly Color TextDim = Color.FromHex("#aab3c5");
+    /// <summary>The menus' deep blue backdrop, and its darker shade behind loading screens.</summary>
+    public static readonly Color MenuBackground = Color.FromHex("#14213d");
+    public static readonly Color MenuBackgroundLow = Color.FromHex("#0d1628");
     /// <summary>Dark translucent panels laid over the game.</summary>
     public static readonly Color Panel = new(0.08f, 0.10f, 0.14f, 0.82f);
     public static readonly Color Dialog = new(0.10f, 0.12f, 0.17f, 0.95f);

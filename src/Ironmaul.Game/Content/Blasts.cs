@@ -12,7 +12,7 @@ public static class Blasts
     public const float SlamPush = 20f;
 
     /// <summary>What a blast of the hero's own never touches: the hero, his weapons, bullets and the ray-blind layer.</summary>
-    public const int NotTheHero = ~((1 << Robots.HeroLayer) | (1 << Robots.HammerLayer) | (1 << Soldiers.BulletLayer) | (1 << PhysicsWorld.IgnoreRaycastLayer));
+    public const int NotTheHero = ~((1 << GameLayers.Hero) | (1 << GameLayers.Hammer) | (1 << GameLayers.Bullet) | (1 << PhysicsWorld.IgnoreRaycastLayer));
 
     /// <summary>Gives a ground-slam template its upward blast (once, however often it is asked).</summary>
     public static SceneObject WithSlamBlast(this SceneObject template)

@@ -14,6 +14,7 @@ public static class CharacterSelectionScene
 
     public static void Build(Scene scene)
     {
+        var kit = MenuLook.Kit;
         var table = MenuStage.BuildTurntable(scene, Vector3.Zero, 0f, out _);
         var robots = new List<SceneObject> { MenuStage.AddRobot(table, 0), MenuStage.AddRobot(table, 1) };
         robots[1].SetActive(false);
@@ -21,25 +22,26 @@ public static class CharacterSelectionScene
         var cs = scene.CreateObject("Charater Selection").AddComponent<CharaterSelection>();
         var flow = scene.CreateObject("Flow Start").AddComponent<FlowStart>();
         cs.Roborts = robots;
-        int price = cs.Ammount;
+        string price = cs.Ammount.ToString(CultureInfo.InvariantCulture);
 
         var canvas = MenuLook.Canvas(scene, "Character Selection Canvas");
-        MenuLook.Text(canvas, "Title", "Choose Your Robot", 52f, MenuLook.Accent, Anchor.Top, new Vector2(0f, 30f), new Vector2(900f, 66f));
-        var name = MenuLook.Text(canvas, "Robot Name", RobotNames[0], 30f, MenuLook.TextColour, Anchor.Top, new Vector2(0f, 100f), new Vector2(600f, 44f));
-        var hint = MenuLook.Text(canvas, "Hint", "", 22f, MenuLook.TextDim, Anchor.Bottom, new Vector2(0f, -120f), new Vector2(900f, 36f));
+        kit.Text(canvas, "Title", "Choose Your Robot", 52f, Anchor.Top, new Vector2(0f, 24f), new Vector2(900f, 66f), Palette.Accent);
+        var name = kit.Text(canvas, "Robot Name", RobotNames[0], 30f, Anchor.Top, new Vector2(0f, 92f), new Vector2(600f, 44f));
+        var hint = kit.Text(canvas, "Hint", "", 22f, Anchor.Bottom, new Vector2(0f, -120f), new Vector2(900f, 36f), Palette.TextDim);
 
-        var coinPanel = canvas.CreateImage("Coin Panel", MenuLook.Panel, ImageShape.RoundedRectangle, Anchor.TopRight, new Vector2(-30f, 30f), new Vector2(220f, 60f));
-        coinPanel.Owner.CreateImage("Coin Icon", MenuLook.Accent, ImageShape.Circle, Anchor.Left, new Vector2(14f, 0f), new Vector2(36f, 36f));
-        cs.Coins = MenuLook.Text(coinPanel.Owner, "Coins", "0", 30f, MenuLook.TextColour, Anchor.Right, new Vector2(-16f, 0f), new Vector2(150f, 50f), TextAlign.Right);
+        var coinPanel = kit.Panel(canvas, "Coin Panel", Anchor.TopRight, new Vector2(-30f, 30f), new Vector2(220f, 60f), Palette.Panel);
+        UIKit.Icon(coinPanel.Owner, "Coin Icon", ImageShape.Circle, Palette.Accent, Anchor.Left, new Vector2(14f, 0f), new Vector2(36f, 36f));
+        cs.Coins = kit.Text(coinPanel.Owner, "Coins", "0", 30f, Anchor.Right, new Vector2(-16f, 0f), new Vector2(150f, 50f), align: TextAlign.Right);
 
-        cs.Left = MenuLook.Button(canvas, "Left", "<", Anchor.Left, new Vector2(200f, 0f), new Vector2(90f, 90f), MenuLook.Calm, cs.OnLeftButton, 48f);
-        cs.Right = MenuLook.Button(canvas, "Right", ">", Anchor.Right, new Vector2(-200f, 0f), new Vector2(90f, 90f), MenuLook.Calm, cs.OnRightButton, 48f);
-        var buy = MenuLook.Button(canvas, "Buy", "Buy for " + price.ToString(CultureInfo.InvariantCulture) + " coins", Anchor.Bottom, new Vector2(0f, -36f), new Vector2(320f, 64f),
-            MenuLook.Accent, cs.BuyButton, 26f);
+        cs.Left = MenuLook.Button(canvas, "Left", "<", Anchor.Left, new Vector2(200f, 0f), new Vector2(90f, 90f), Palette.Calm, cs.OnLeftButton, 48f);
+        cs.Right = MenuLook.Button(canvas, "Right", ">", Anchor.Right, new Vector2(-200f, 0f), new Vector2(90f, 90f), Palette.Calm, cs.OnRightButton, 48f);
+        var buy = MenuLook.Button(canvas, "Buy", "Buy for " + price + " coins", Anchor.Bottom, new Vector2(0f, -36f), new Vector2(320f, 64f),
+            Palette.Accent, cs.BuyButton, 26f);
         cs.Buy = buy.Owner;
-        cs.next = MenuLook.Button(canvas, "Play", "Play", Anchor.BottomRight, new Vector2(-40f, -36f), new Vector2(200f, 64f), MenuLook.Good, flow.StartLevels);
+        // The level flow starts here: mark it before the district loads.
+        cs.next = MenuLook.Button(canvas, "Play", "Play", Anchor.BottomRight, new Vector2(-40f, -36f), new Vector2(200f, 64f), Palette.Good, flow.StartLevels);
         cs.next.OnClick.AddListener(cs.OnNext);
-        var back = MenuLook.Button(canvas, "Back", "Back", Anchor.BottomLeft, new Vector2(40f, -36f), new Vector2(200f, 64f), MenuLook.Muted, cs.OnBack);
+        var back = MenuLook.Button(canvas, "Back", "Back", Anchor.BottomLeft, new Vector2(40f, -36f), new Vector2(200f, 64f), Palette.Muted, cs.OnBack);
         back.IsCancel = true;
 
         // What the screen says about the robot on show.
@@ -54,14 +56,15 @@ public static class CharacterSelectionScene
         cs.Right.OnClick.AddListener(Describe);
         buy.OnClick.AddListener(Describe);
 
-        var notEnough = MenuLook.Dialog(canvas, "Not Enough Panel", "Not enough coins", new Vector2(600f, 320f), out var nbox);
-        var why = MenuLook.Text(nbox, "Not Enough Text", "Robot 2 costs " + price.ToString(CultureInfo.InvariantCulture) +
-            " coins, and you need more than that. Win coins in Spin Games on the main menu.", 22f, MenuLook.TextColour, Anchor.Top, new Vector2(0f, 96f), new Vector2(540f, 100f));
+        var notEnough = MenuLook.Dialog(canvas, "Not Enough Panel", "Not enough coins", new Vector2(600f, 320f), Palette.Bad);
+        var why = kit.Text(notEnough.Box, "Not Enough Text", RobotNames[1] + " costs " + price +
+            " coins, and you need more than that. Win coins in Spin Games on the main menu.", 22f, Anchor.Top, new Vector2(0f, 96f), new Vector2(540f, 100f));
         why.Wrap = true;
-        var ok = MenuLook.Button(nbox, "Not Enough OK", "OK", Anchor.Bottom, new Vector2(0f, -30f), new Vector2(200f, 58f), MenuLook.Good, () => notEnough.SetActive(false), 26f);
+        var ok = MenuLook.Button(notEnough.Box, "Not Enough OK", "OK", Anchor.Bottom, new Vector2(0f, -30f), new Vector2(200f, 58f), Palette.Good,
+            () => notEnough.Root.SetActive(false));
         ok.IsCancel = true;
-        MenuLook.FocusOnShow(notEnough, ok);
-        cs.NotEnoughPanel = notEnough;
+        MenuLook.FocusOnShow(notEnough.Root, ok);
+        cs.NotEnoughPanel = notEnough.Root;
 
         cs.LoadingPanel = MenuLook.LoadingOverlay(canvas);
         MenuLook.FocusOnShow(canvas, cs.next);

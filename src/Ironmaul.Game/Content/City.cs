@@ -111,6 +111,16 @@ public static class City
                 if (!outer) StreetLights(lights, new Vector3(x0, 0, z0), new Vector3(x1, 0, z1), info, keepClear);
             }
 
+        // The district ends in a concrete wall along its edge, so nobody walks off the ground.
+        var edge = root.CreateChild("Edge Walls").Transform;
+        const float wallH = 2.4f, wallT = 1f;
+        var concrete = Color.FromHex("#b9b4aa");
+        float cx = (minX + maxX) / 2, cz = (minZ + maxZ) / 2, w = maxX - minX, d = maxZ - minZ;
+        Shapes.Box(edge, "Edge Wall N", new Vector3(cx, wallH / 2, maxZ - wallT / 2), new Vector3(w, wallH, wallT), concrete);
+        Shapes.Box(edge, "Edge Wall S", new Vector3(cx, wallH / 2, minZ + wallT / 2), new Vector3(w, wallH, wallT), concrete);
+        Shapes.Box(edge, "Edge Wall E", new Vector3(maxX - wallT / 2, wallH / 2, cz), new Vector3(wallT, wallH, d), concrete);
+        Shapes.Box(edge, "Edge Wall W", new Vector3(minX + wallT / 2, wallH / 2, cz), new Vector3(wallT, wallH, d), concrete);
+
         // Traffic loops: around the inner ring and the outer ring of streets, driving on the right.
         if (xs.Length >= 4 && zs.Length >= 4)
         {

@@ -14,7 +14,7 @@ public sealed class GameplayUiRefs
     public SceneObject MobileControls = null!;
     public SceneObject GameControls = null!;
     public SceneObject LevelCompletePanel = null!;
-    public Button LevelNext = null!, LevelRestart = null!;
+    public Button LevelNext = null!, LevelRestart = null!, LevelHome = null!;
     public SceneObject SuccessPanel = null!, FailedPanel = null!, PausedPanel = null!, RatePanel = null!;
     public Label FailedLine = null!;
     public Button SuccessHome = null!, SuccessNext = null!, SuccessRestart = null!;
@@ -113,15 +113,18 @@ public static class GameplayUi
         // Play button, offered when the intro is over.
         var play = kit.Button(root, "Play", "Play", Anchor.Center, new(0f, 60f), new(260f, 84f), Palette.Good, 34f);
         ui.PlayButton = play.Owner;
+        FocusOnShow(ui.PlayButton, play);
         ui.PlayButton.SetActive(false);
 
         // Level complete.
         var lc = kit.Dialog(root, "Level Complete Panel", "Level Complete!", Palette.Good);
         ui.LevelCompletePanel = lc.Root;
         Info(kit, lc, "Level Complete Info", "Every target destroyed. The next level is open.");
-        ui.LevelRestart = kit.Button(lc.Box, "Level Restart", "Restart", Palette.Muted);
-        ui.LevelNext = kit.Button(lc.Box, "Level Next", "Next", Palette.Good);
-        kit.DialogButtons(theme.Gap, ui.LevelRestart, ui.LevelNext);
+        ui.LevelHome = kit.Button(lc.Box, "Level Home", "Home", Palette.Muted, 130f);
+        ui.LevelRestart = kit.Button(lc.Box, "Level Restart", "Restart", Palette.Calm, 150f);
+        ui.LevelNext = kit.Button(lc.Box, "Level Next", "Next", Palette.Good, 130f);
+        kit.DialogButtons(10f, ui.LevelHome, ui.LevelRestart, ui.LevelNext);
+        FocusOnShow(lc.Root, ui.LevelNext);
 
         // Success: three buttons, the middle one wider, close together.
         var sp = kit.Dialog(root, "Success Panel", "Mission Complete!", Palette.Good);
@@ -131,6 +134,7 @@ public static class GameplayUi
         ui.SuccessRestart = kit.Button(sp.Box, "Success Restart", "Restart", Palette.Calm, 150f);
         ui.SuccessNext = kit.Button(sp.Box, "Success Next", "Next", Palette.Good, 130f);
         kit.DialogButtons(10f, ui.SuccessHome, ui.SuccessRestart, ui.SuccessNext);
+        FocusOnShow(sp.Root, ui.SuccessNext);
 
         // Failure.
         var fp = kit.Dialog(root, "Failed Panel", "Mission Failed", Palette.Bad);
@@ -139,6 +143,7 @@ public static class GameplayUi
         ui.FailedHome = kit.Button(fp.Box, "Failed Home", "Home", Palette.Muted);
         ui.FailedRestart = kit.Button(fp.Box, "Failed Restart", "Restart", Palette.Calm);
         kit.DialogButtons(theme.Gap, ui.FailedHome, ui.FailedRestart);
+        FocusOnShow(fp.Root, ui.FailedRestart);
 
         // Pause.
         var pp = kit.Dialog(root, "Paused Panel", "Paused", Palette.Calm);
@@ -147,6 +152,7 @@ public static class GameplayUi
         ui.PausedHome = kit.Button(pp.Box, "Paused Home", "Home", Palette.Muted);
         ui.PausedRestart = kit.Button(pp.Box, "Paused Restart", "Restart", Palette.Calm);
         kit.DialogButtons(theme.Gap, ui.PausedHome, ui.PausedRestart);
+        FocusOnShow(pp.Root, ui.PausedResume);
 
         // Rating prompt: five stars in a row over the buttons.
         var rp = kit.Dialog(root, "Rate Us Panel", "Enjoying Ironmaul?", theme.Accent);
@@ -158,6 +164,7 @@ public static class GameplayUi
         ui.RateLater = kit.Button(rp.Box, "Rate Later", "Later", Palette.Muted);
         ui.RateNow = kit.Button(rp.Box, "Rate Now", "Rate Now", theme.Accent);
         kit.DialogButtons(theme.Gap, ui.RateLater, ui.RateNow);
+        FocusOnShow(rp.Root, ui.RateNow);
 
         // The interrupting overlay and its close button.
         var cAdd = kit.Panel(root, "CAdd", Anchor.Stretch, Vector2.Zero, Vector2.Zero, theme.Shade, rounded: false);
@@ -165,9 +172,13 @@ public static class GameplayUi
         ui.CAdd = cAdd.Owner;
         kit.Text(ui.CAdd, "CAdd Text", "Take a breather", 30f, Anchor.Center, new(0f, -30f), new(600f, 60f));
         ui.CAddClose = kit.Button(ui.CAdd, "CAdd Close", "Close", Anchor.Center, new(0f, 50f), theme.ButtonSize, Palette.Muted);
+        FocusOnShow(ui.CAdd, ui.CAddClose);
         ui.CAdd.SetActive(false);
         return ui;
     }
+
+    /// <summary>Enter, or a pad's A, presses <paramref name="button"/> as soon as <paramref name="shown"/> shows.</summary>
+    static void FocusOnShow(SceneObject shown, Button button) => shown.AddComponent<DefaultFocus>().Button = button;
 
     /// <summary>A dialog's line of explanation, between its title and its buttons.</summary>
     static void Info(UIKit kit, Dialog dialog, string name, string text) =>
@@ -178,6 +189,7 @@ public static class GameplayUi
     {
         ui.LevelNext.OnClick.AddListener(level.OnNext);
         ui.LevelRestart.OnClick.AddListener(level.OnRestart);
+        ui.LevelHome.OnClick.AddListener(gm.OnTapMain);
         ui.PauseButton.GetComponent<Button>()!.OnClick.AddListener(gm.OnTapPause);
         ui.SuccessHome.OnClick.AddListener(gm.OnTapMain);
         ui.SuccessNext.OnClick.AddListener(gm.OnTapNext);

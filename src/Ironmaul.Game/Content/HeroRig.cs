@@ -7,6 +7,7 @@ namespace Ironmaul.Game.Content;
 public sealed class HeroRigRefs
 {
     public FreeLookCam Rig = null!;
+    public CameraArm Arm = null!;
     public SceneObject MainCamera = null!;
     public SceneObject ControlsRoot = null!;
     public Controls Controls = null!;
@@ -60,6 +61,8 @@ public static class HeroRig
         rig.m_TransformTargetRot = MathX.Euler(0f, heading, 0f);
         refs.Rig = rig;
         refs.MainCamera = camObj;
+        refs.Arm = rigObj.AddComponent<CameraArm>();
+        refs.Arm.Mask = GameLayers.World & ~(1 << GameLayers.Bullet);
 
         var report = rigObj.AddComponent<HeroReport>();
         report.heroes = new List<SceneObject>(heroes);

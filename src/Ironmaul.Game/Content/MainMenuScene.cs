@@ -6,7 +6,8 @@ namespace Ironmaul.Game.Content;
 
 /// <summary>
 /// "MainScene": the main menu. The buttons on the left over a lit stage where the first robot turns; the
-/// missions panel (continue, new game), the exit confirmation, the privacy panel and the loading overlay.
+/// missions panel (continue, new game), the exit confirmation, the privacy panel, the word after the last
+/// level and the loading overlay.
 /// </summary>
 public static class MainMenuScene
 {
@@ -14,12 +15,15 @@ public static class MainMenuScene
 
     public static void Build(Scene scene)
     {
-        var robot = MenuStage.Build(scene, 0, new Vector3(0f, 0f, 0f), cameraOffsetX: -1.5f);
+        var kit = MenuLook.Kit;
+        // The robot stands right of the button column.
+        var robot = MenuStage.Build(scene, 0, Vector3.Zero, cameraOffsetX: 1.7f);
 
         var canvas = MenuLook.Canvas(scene, "Main Menu Canvas");
-        canvas.CreateImage("Side Panel", MenuLook.Panel, ImageShape.Rectangle, Anchor.Left, Vector2.Zero, new Vector2(520f, 720f));
-        MenuLook.Text(canvas, "Title", "IRONMAUL", 76f, MenuLook.Accent, Anchor.TopLeft, new Vector2(40f, 36f), new Vector2(460f, 90f), TextAlign.Left);
-        MenuLook.Text(canvas, "Tagline", "Clear the city, one hammer blow at a time.", 20f, MenuLook.TextDim, Anchor.TopLeft, new Vector2(44f, 122f), new Vector2(460f, 30f), TextAlign.Left);
+        kit.Panel(canvas, "Side Panel", Anchor.Left, Vector2.Zero, new Vector2(520f, 720f), Palette.Dialog, rounded: false);
+        kit.Text(canvas, "Title", "IRONMAUL", 76f, Anchor.TopLeft, new Vector2(40f, 36f), new Vector2(460f, 90f), Palette.Accent, TextAlign.Left);
+        kit.Text(canvas, "Tagline", "Clear the city, one hammer blow at a time.", 20f, Anchor.TopLeft, new Vector2(44f, 122f), new Vector2(460f, 30f),
+            Palette.TextDim, TextAlign.Left);
 
         var ms = scene.CreateObject("Main Scene").AddComponent<MainScene>();
         var menuObj = scene.CreateObject("Main Menu");
@@ -37,73 +41,89 @@ public static class MainMenuScene
         music.PlayOnAwake = true;
 
         // The play column: levels, missions, the rewards scene and the showcase.
-        var playColumn = canvas.CreateGroup("Play Buttons");
-        playColumn.AddComponent<Image>().Place(Anchor.TopLeft, new Vector2(40f, 180f), new Vector2(440f, 320f)).Color = Color.Clear;
-        string[] labels = { "Play", "Missions", "Spin Games", "Weapon Showcase" };
-        Color[] colours = { MenuLook.Good, MenuLook.Calm, MenuLook.Accent, MenuLook.Muted };
-        Action[] actions = { ms.OnPlay, ms.OnPlayButtonClicked, ms.OnSpinGames, ms.startScene };
-        var play = new Button[labels.Length];
-        for (int i = 0; i < labels.Length; i++)
-            play[i] = MenuLook.Button(playColumn, labels[i], labels[i], Anchor.TopLeft, new Vector2(0f, i * 78f), new Vector2(440f, 64f), colours[i], actions[i], 30f);
+        var playColumn = UIKit.Group(canvas, "Play Buttons");
+        var size = new Vector2(440f, 64f);
+        var play = new[]
+        {
+            MenuLook.Button(playColumn, "Play", "Play", Anchor.TopLeft, Vector2.Zero, size, Palette.Good, ms.OnPlay, 30f),
+            MenuLook.Button(playColumn, "Missions", "Missions", Anchor.TopLeft, Vector2.Zero, size, Palette.Calm, ms.OnPlayButtonClicked, 30f),
+            MenuLook.Button(playColumn, "Spin Games", "Spin Games", Anchor.TopLeft, Vector2.Zero, size, Palette.Accent, ms.OnSpinGames, 30f),
+            MenuLook.Button(playColumn, "Weapon Showcase", "Weapon Showcase", Anchor.TopLeft, Vector2.Zero, size, Palette.Muted, ms.startScene, 30f),
+        };
+        UIKit.Column(Anchor.TopLeft, new Vector2(40f, 180f), 14f, play);
 
-        // The bottom row.
-        var rate = MenuLook.Button(canvas, "Rate Us", "Rate Us", Anchor.BottomLeft, new Vector2(40f, -92f), new Vector2(212f, 50f), MenuLook.Muted, ms.OnRateButtonClicked, 22f);
+        // The bottom rows.
+        var small = new Vector2(212f, 50f);
+        var rate = MenuLook.Button(canvas, "Rate Us", "Rate Us", Anchor.BottomLeft, Vector2.Zero, small, Palette.Muted, ms.OnRateButtonClicked, 22f);
         rate.OnClick.AddListener(ms.OnRateUs);
-        var more = MenuLook.Button(canvas, "More Games", "More Games", Anchor.BottomLeft, new Vector2(268f, -92f), new Vector2(212f, 50f), MenuLook.Muted, ms.OnMoreButtonClicked, 22f);
+        var more = MenuLook.Button(canvas, "More Games", "More Games", Anchor.BottomLeft, Vector2.Zero, small, Palette.Muted, ms.OnMoreButtonClicked, 22f);
         more.OnClick.AddListener(ms.OnMoreApps);
-        var privacy = MenuLook.Button(canvas, "Privacy", "Privacy", Anchor.BottomLeft, new Vector2(40f, -30f), new Vector2(212f, 50f), MenuLook.Muted, ms.OnClickPrivacy, 22f);
-        var exit = MenuLook.Button(canvas, "Exit", "Exit", Anchor.BottomLeft, new Vector2(268f, -30f), new Vector2(212f, 50f), MenuLook.Bad, ms.OnExit, 22f);
+        var privacy = MenuLook.Button(canvas, "Privacy", "Privacy", Anchor.BottomLeft, Vector2.Zero, small, Palette.Muted, ms.OnClickPrivacy, 22f);
+        var exit = MenuLook.Button(canvas, "Exit", "Exit", Anchor.BottomLeft, Vector2.Zero, small, Palette.Bad, ms.OnExit, 22f);
+        UIKit.Grid(Anchor.BottomLeft, new Vector2(40f, -30f), 2, new Vector2(16f, 12f), rate, more, privacy, exit);
         MenuLook.FocusOnShow(canvas, play[0]);
 
         // Missions: continue or start again from the first.
-        var missions = MenuLook.Dialog(canvas, "Play Panel", "Missions", new Vector2(600f, 380f), out var mbox);
-        var missionLine = MenuLook.Text(mbox, "Mission Line", "", 26f, MenuLook.TextColour, Anchor.Top, new Vector2(0f, 96f), new Vector2(540f, 40f));
-        var missionInfo = MenuLook.Text(mbox, "Mission Info", "Each mission is won when its soldiers are down. Continue where you left off, or start again from the first.",
-            20f, MenuLook.TextDim, Anchor.Top, new Vector2(0f, 142f), new Vector2(520f, 80f));
+        var missions = MenuLook.Dialog(canvas, "Play Panel", "Missions", new Vector2(620f, 380f), Palette.Calm);
+        var missionLine = kit.Text(missions.Box, "Mission Line", "", 26f, Anchor.Top, new Vector2(0f, 96f), new Vector2(540f, 40f));
+        var missionInfo = kit.Text(missions.Box, "Mission Info",
+            "Each mission is won when its soldiers are down. Continue where you left off, or start again from the first.",
+            20f, Anchor.Top, new Vector2(0f, 142f), new Vector2(520f, 80f), Palette.TextDim);
         missionInfo.Wrap = true;
-        var cont = MenuLook.Button(mbox, "Continue", "Continue", Anchor.Bottom, new Vector2(-190f, -34f), new Vector2(170f, 60f), MenuLook.Good, ms.OnClickContinue, 26f);
+        var cont = MenuLook.Button(missions.Box, "Continue", "Continue", Anchor.Bottom, Vector2.Zero, new Vector2(170f, 60f), Palette.Good, ms.OnClickContinue);
         cont.OnClick.AddListener(flow.StartMissions);
-        var fresh = MenuLook.Button(mbox, "New Game", "New Game", Anchor.Bottom, new Vector2(0f, -34f), new Vector2(170f, 60f), MenuLook.Calm, ms.OnClickNewGame, 26f);
+        var fresh = MenuLook.Button(missions.Box, "New Game", "New Game", Anchor.Bottom, Vector2.Zero, new Vector2(170f, 60f), Palette.Calm, ms.OnClickNewGame);
         fresh.OnClick.AddListener(flow.StartMissions);
-        var missionBack = MenuLook.Button(mbox, "Missions Back", "Back", Anchor.Bottom, new Vector2(190f, -34f), new Vector2(170f, 60f), MenuLook.Muted, () => missions.SetActive(false), 26f);
+        var missionBack = MenuLook.Button(missions.Box, "Missions Back", "Back", Anchor.Bottom, Vector2.Zero, new Vector2(170f, 60f), Palette.Muted,
+            () => missions.Root.SetActive(false));
         missionBack.IsCancel = true;
-        play[1].OnClick.AddListener(() => missionLine.Text = "Current mission: " + scene.Engine.Settings.GetInt(GameKeys.CurrentMission, 1).ToString(CultureInfo.InvariantCulture));
-        MenuLook.FocusOnShow(missions, cont);
+        kit.DialogButtons(20f, cont, fresh, missionBack);
+        play[1].OnClick.AddListener(() => missionLine.Text = "Current mission: " +
+            scene.Engine.Settings.GetInt(GameKeys.CurrentMission, 1).ToString(CultureInfo.InvariantCulture));
+        MenuLook.FocusOnShow(missions.Root, cont);
 
         // Exit confirmation, with the store links beside it.
-        var exitPanel = MenuLook.Dialog(canvas, "Exit Panel", "Quit Ironmaul?", new Vector2(560f, 340f), out var ebox);
-        MenuLook.Text(ebox, "Exit Info", "Your progress is saved.", 22f, MenuLook.TextDim, Anchor.Top, new Vector2(0f, 96f), new Vector2(500f, 36f));
-        MenuLook.Button(ebox, "Yes", "Yes", Anchor.Center, new Vector2(-110f, 24f), new Vector2(190f, 60f), MenuLook.Bad, ms.OnClickYes, 26f);
-        var no = MenuLook.Button(ebox, "No", "No", Anchor.Center, new Vector2(110f, 24f), new Vector2(190f, 60f), MenuLook.Good, ms.OnClickNo, 26f);
+        var exitPanel = MenuLook.Dialog(canvas, "Exit Panel", "Quit Ironmaul?", new Vector2(560f, 340f), Palette.Bad);
+        kit.Text(exitPanel.Box, "Exit Info", "Your progress is saved.", 22f, Anchor.Top, new Vector2(0f, 96f), new Vector2(500f, 36f), Palette.TextDim);
+        var yes = MenuLook.Button(exitPanel.Box, "Yes", "Yes", Anchor.Center, Vector2.Zero, new Vector2(190f, 60f), Palette.Bad, ms.OnClickYes);
+        var no = MenuLook.Button(exitPanel.Box, "No", "No", Anchor.Center, Vector2.Zero, new Vector2(190f, 60f), Palette.Good, ms.OnClickNo);
         no.OnClick.AddListener(menu.ButtonNo);
         no.IsCancel = true;
-        MenuLook.Button(ebox, "Exit Rate Us", "Rate Us", Anchor.Bottom, new Vector2(-110f, -26f), new Vector2(190f, 44f), MenuLook.Muted, null, 20f).Owner.AddComponent<RateUS>();
-        MenuLook.Button(ebox, "Exit More Games", "More Games", Anchor.Bottom, new Vector2(110f, -26f), new Vector2(190f, 44f), MenuLook.Muted, null, 20f).Owner.AddComponent<MoreGames>();
-        MenuLook.FocusOnShow(exitPanel, no);
+        UIKit.Row(Anchor.Center, new Vector2(0f, 24f), 30f, yes, no);
+        var exitRate = MenuLook.Button(exitPanel.Box, "Exit Rate Us", "Rate Us", Anchor.Bottom, Vector2.Zero, new Vector2(190f, 44f), Palette.Muted, null, 20f);
+        exitRate.Owner.AddComponent<RateUS>();
+        var exitMore = MenuLook.Button(exitPanel.Box, "Exit More Games", "More Games", Anchor.Bottom, Vector2.Zero, new Vector2(190f, 44f), Palette.Muted, null, 20f);
+        exitMore.Owner.AddComponent<MoreGames>();
+        UIKit.Row(Anchor.Bottom, new Vector2(0f, -26f), 30f, exitRate, exitMore);
+        MenuLook.FocusOnShow(exitPanel.Root, no);
 
         // Privacy: what is kept, where, and the switch.
-        var privacyPanel = MenuLook.Dialog(canvas, "Privacy Panel", "Privacy", new Vector2(780f, 470f), out var pbox);
-        var text = MenuLook.Text(pbox, "Privacy Text", PrivacyText(scene.Engine), 20f, MenuLook.TextColour, Anchor.Top, new Vector2(0f, 92f), new Vector2(700f, 230f), TextAlign.Left);
+        var privacyPanel = MenuLook.Dialog(canvas, "Privacy Panel", "Privacy", new Vector2(780f, 480f));
+        var text = kit.Text(privacyPanel.Box, "Privacy Text", PrivacyText(scene.Engine), 20f, Anchor.Top, new Vector2(0f, 92f), new Vector2(700f, 240f),
+            align: TextAlign.Left);
         text.Wrap = true;
         text.VerticalAlign = TextVerticalAlign.Top;
-        var toggle = MenuLook.Button(pbox, "Analytics Toggle", "", Anchor.Bottom, new Vector2(-150f, -34f), new Vector2(300f, 58f), MenuLook.Calm, null, 22f);
-        toggle.Text = " ";
+        var toggle = MenuLook.Button(privacyPanel.Box, "Analytics Toggle", AnalyticsToggle.Label(true), Anchor.Bottom, Vector2.Zero,
+            new Vector2(320f, 58f), Palette.Calm, null, 22f);
         toggle.Owner.AddComponent<AnalyticsToggle>();
-        var close = MenuLook.Button(pbox, "Privacy Close", "Close", Anchor.Bottom, new Vector2(180f, -34f), new Vector2(200f, 58f), MenuLook.Muted, ms.OnClickCross, 24f);
+        var close = MenuLook.Button(privacyPanel.Box, "Privacy Close", "Close", Anchor.Bottom, Vector2.Zero, new Vector2(200f, 58f), Palette.Muted,
+            ms.OnClickCross, 24f);
         close.IsCancel = true;
-        MenuLook.FocusOnShow(privacyPanel, close);
+        kit.DialogButtons(30f, toggle, close);
+        MenuLook.FocusOnShow(privacyPanel.Root, close);
 
         // The word after the last level.
-        var done = MenuLook.Dialog(canvas, "All Levels Panel", "Well done!", new Vector2(620f, 320f), out var dbox);
-        var doneText = MenuLook.Text(dbox, "All Levels Text", "", 22f, MenuLook.TextColour, Anchor.Top, new Vector2(0f, 96f), new Vector2(540f, 100f));
+        var done = MenuLook.Dialog(canvas, "All Levels Panel", "Well done!", new Vector2(620f, 320f), Palette.Good);
+        var doneText = kit.Text(done.Box, "All Levels Text", "", 22f, Anchor.Top, new Vector2(0f, 96f), new Vector2(540f, 100f));
         doneText.Wrap = true;
-        var ok = MenuLook.Button(dbox, "All Levels OK", "OK", Anchor.Bottom, new Vector2(0f, -30f), new Vector2(200f, 58f), MenuLook.Good, () => done.SetActive(false), 26f);
+        var ok = MenuLook.Button(done.Box, "All Levels OK", "OK", Anchor.Bottom, new Vector2(0f, -30f), new Vector2(200f, 58f), Palette.Good,
+            () => done.Root.SetActive(false));
         ok.IsCancel = true;
-        MenuLook.FocusOnShow(done, ok);
+        MenuLook.FocusOnShow(done.Root, ok);
         var popUp = canvas.CreateChild("All Levels Notice");
         popUp.SetActive(false);
         var pop = popUp.AddComponent<PopUp>();
-        pop.pop_up_panel = done;
+        pop.pop_up_panel = done.Root;
         pop.text_to_show = AllLevelsText;
         pop.pop_up_text = doneText;
         scene.CreateObject("All Levels Check").AddComponent<AllLevelsNotice>().Notice = popUp;
@@ -111,9 +131,9 @@ public static class MainMenuScene
         var loading = MenuLook.LoadingOverlay(canvas);
 
         ms.loading = loading;
-        ms.PlayPanel = missions;
-        ms.ExitPanel = exitPanel;
-        ms.PrivacySubPanel = privacyPanel;
+        ms.PlayPanel = missions.Root;
+        ms.ExitPanel = exitPanel.Root;
+        ms.PrivacySubPanel = privacyPanel.Root;
         ms.ContinueBtn = cont;
         ms.Playbtn = playColumn;
         ms.RateBtn = rate.Owner;
@@ -121,7 +141,7 @@ public static class MainMenuScene
         ms.ExitBtn = exit.Owner;
         ms.PrivacyBtn = privacy.Owner;
 
-        menu.dialogexit = exitPanel;
+        menu.dialogexit = exitPanel.Root;
         menu.play = playColumn;
         menu.feedback = rate.Owner;
         menu.exitbt = exit.Owner;

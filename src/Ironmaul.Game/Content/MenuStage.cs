@@ -25,7 +25,7 @@ public static class MenuStage
         env.FogDensity = 0f;
         var r = room.Transform;
         Shapes.Box(r, "Floor", at + new Vector3(0f, -0.1f, 0f), new Vector3(30f, 0.2f, 30f), Color.FromHex("#3a4660"), collider: false, shadow: false);
-        Shapes.Box(r, "Back Wall", at + new Vector3(0f, 4f, -6f), new Vector3(30f, 8f, 0.3f), Color.FromHex("#2a3550"), collider: false, shadow: false);
+        Shapes.Box(r, "Back Wall", at + new Vector3(0f, 4f, -6f), new Vector3(30f, 8f, 0.3f), Color.FromHex("#3a4a6e"), collider: false, shadow: false);
         Shapes.Shape(r, "Pedestal", MeshKind.Cylinder, at + new Vector3(0f, 0.15f, 0f), new Vector3(2.6f, 0.3f, 2.6f), Color.FromHex("#c9ced8"), collider: false);
         Shapes.Shape(r, "Pedestal Rim", MeshKind.Cylinder, at + new Vector3(0f, 0.31f, 0f), new Vector3(2.2f, 0.04f, 2.2f), Color.FromHex("#ffb238"), collider: false, shadow: false);
 
@@ -33,8 +33,8 @@ public static class MenuStage
         cam.Tag = GameTags.MainCamera;
         cam.AddComponent<Camera>().FieldOfView = 40f;
         cam.AddComponent<AudioListener>();
-        cam.Transform.Position = at + new Vector3(cameraOffsetX, 1.9f, 6.2f);
-        cam.Transform.LookAt(at + new Vector3(cameraOffsetX, 1.15f, 0f));
+        cam.Transform.Position = at + new Vector3(cameraOffsetX, 1.8f, 7.6f);
+        cam.Transform.LookAt(at + new Vector3(cameraOffsetX, 1.05f, 0f));
 
         var table = scene.CreateObject("Turntable");
         table.Transform.Position = at + new Vector3(0f, 0.32f, 0f);

@@ -14,9 +14,6 @@ public sealed record VehicleParts(SceneObject Root, VehicleAI AI, Change_Color M
 /// </summary>
 public static class Vehicles
 {
-    /// <summary>Vehicles ride on their own layer; their guns' bullets pass through them.</summary>
-    public const int VehicleLayer = 16;
-
     public const float TankStopDistance = 25f;
     public const float TankSpeed = 4f;
     public const float HeliStopDistance = 30f;
@@ -83,7 +80,7 @@ public static class Vehicles
         agent.CellSize = 1f;
         agent.StoppingDistance = 6f;
         agent.AngularSpeed = 90f;
-        agent.AreaMask = Robots.WorldMask & ~(1 << VehicleLayer);
+        agent.AreaMask = GameLayers.World & ~(1 << GameLayers.Vehicle);
         Gun(root, muzzle.Transform, fx, look: 36f, attack: 22f, interval: 2.2f);
         var ai = root.AddComponent<TankAI>();
         ai.tyres = tyres.ToArray();
@@ -190,7 +187,7 @@ public static class Vehicles
     {
         var root = parent.Owner.CreateChild(name);
         root.Tag = tag;
-        root.Layer = VehicleLayer;
+        root.Layer = GameLayers.Vehicle;
         var first = route.Waypoints.Length > 0 ? route.Waypoints[0] : route.Start + Vector3.UnitZ;
         var look = first - route.Start;
         look.Y = 0f;
@@ -275,7 +272,7 @@ public static class Vehicles
     static SceneObject Loose(SceneObject root, string name, Vector3 at, Vector3 box, float mass)
     {
         var part = root.CreateChild(name, at);
-        part.Layer = VehicleLayer;
+        part.Layer = GameLayers.Vehicle;
         var rb = part.AddComponent<RigidBody>();
         rb.Mass = mass;
         rb.IsKinematic = true;
@@ -320,7 +317,7 @@ public static class Vehicles
     public static Templates TemplatesOf(Scene scene)
     {
         var s = Soldiers.TemplatesOf(scene);
-        scene.Engine.Physics.IgnoreLayerCollision(Soldiers.BulletLayer, VehicleLayer);
+        scene.Engine.Physics.IgnoreLayerCollision(GameLayers.Bullet, GameLayers.Vehicle);
         return new Templates(s.Bullet, s.MuzzleFlash);
     }
 }

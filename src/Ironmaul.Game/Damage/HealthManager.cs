@@ -10,8 +10,6 @@ namespace Ironmaul.Game;
 /// </summary>
 public class HealthManager : Behaviour
 {
-    /// <summary>Layer whose objects never make the actor flinch.</summary>
-    public const int NoFlinchLayer = 14;
     public const float ContactCooldown = 1f;
 
     public Image? HealthBar;
@@ -37,7 +35,7 @@ public class HealthManager : Behaviour
         Took = true;
         Invoke(nameof(ResetTook), ContactCooldown);
         var animator = GetComponent<Animator>();
-        if (animator != null && animator.GetCurrentStateInfo(0).IsName("Grounded") && contact.Other.Layer != NoFlinchLayer)
+        if (animator != null && animator.GetCurrentStateInfo(0).IsName("Grounded") && contact.Other.Layer != GameLayers.Bullet)
             animator.Play("HitFront");
     }
 

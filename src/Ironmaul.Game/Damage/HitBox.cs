@@ -26,7 +26,15 @@ public class HitBox : Behaviour
         var giver = other.GetComponent<damageGiver>();
         if (giver == null) return;
         int damage = giver.DamageToGive;
+        bool guarded = AI!.damageTook;
         if (giver.HitFx != null) AI!.getDamage(damage, giver.HitFx, pos, other.Transform.Rotation);
         else AI!.getDamage(damage);
+        // A hammer swung in the hand has no momentum of its own to hand over (a thrown one does, by
+        // contact): the blow itself sends the body sliding away from the one who swung it.
+        if (guarded || !AI.damageTook) return;
+        var swung = other.GetComponentInParent<RigidBody>();
+        if (swung != null && !swung.IsKinematic) return;
+        var by = other.Transform.Root.Position;
+        AI.Push(AI.Transform.Position - by);
     }
 }

@@ -176,8 +176,30 @@ public abstract class SoldierController : Behaviour
 
     public void ResetDamageTook() => damageTook = false;
 
+    /// <summary>Speed a blow gives the limbs along the ground, and upwards.</summary>
+    public const float PushSpeed = 5f, PushLift = 2.5f;
+
+    /// <summary>Sends the knocked-down body sliding along <paramref name="away"/> (flattened).</summary>
+    public void Push(Vector3 away)
+    {
+        if (!ThisRagdol.Exists()) return;
+        away.Y = 0f;
+        away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : ThisRagdol!.Forward * -1f;
+        var kick = away * PushSpeed + Vector3.UnitY * PushLift;
+        foreach (var rb in ThisRagdol!.Owner.GetComponentsInChildren<RigidBody>())
+            if (!rb.IsKinematic) rb.Velocity += kick;
+    }
+
+    float PelvisSpeed => Pelvis.Exists() && Pelvis!.Owner.GetComponent<RigidBody>() is { } b ? b.Velocity.Length() : 0f;
+
     public void StandUp()
     {
+        // Still sliding from a blow: not yet. Once the body is slow again a new stand-up is set going.
+        if (!followAgent && PelvisSpeed >= RestSpeed)
+        {
+            StandFx_Ref = null;
+            return;
+        }
         followAgent = true;
         if (agent != null) agent.Enabled = true;
         if (m_animator != null) m_animator.Enabled = true;
@@ -215,7 +237,7 @@ public abstract class SoldierController : Behaviour
         }
     }
 
-    static bool LevelInPlay => GameHandler.handler.Exists() && LevelTable.At(GameHandler.handler!.LevelOne) != null;
+    static bool LevelInPlay => GameHandler.handler.Exists() && GameHandler.handler!.LevelInPlay;
 
     bool IsCurrentMissionEnemy()
     {

@@ -25,8 +25,11 @@ public class AnalyticsToggle : Behaviour
 
     void ShowState()
     {
-        if (button.Exists()) button!.Text = IsOn(Settings) ? "Local analytics: On" : "Local analytics: Off";
+        if (button.Exists()) button!.Text = Label(IsOn(Settings));
     }
+
+    /// <summary>The switch's text for a state.</summary>
+    public static string Label(bool on) => on ? "Local analytics: On" : "Local analytics: Off";
 }
 
 /// <summary>After the last level's Next the main menu says all levels are beaten, once.</summary>

@@ -69,11 +69,21 @@ public class GameHandler : Behaviour
         if (Input.GetKeyDown(Key.F8)) { HelicopterKillCount++; OnLevelSuccess(); }
     }
 
-    /// <summary>Sets up the level of <see cref="LevelOne"/>; an unknown index does nothing.</summary>
+    /// <summary>
+    /// True while a level objective decides this scene: the level flow with a level index of the table. In the
+    /// mission flow (or with an index outside the table) the missions decide and no level target is in play.
+    /// </summary>
+    public bool LevelInPlay => !PlayFlow.IsMissionFlow(Settings) && LevelTable.At(LevelOne) != null;
+
+    /// <summary>Sets up the level of <see cref="LevelOne"/>; an unknown index, or the mission flow, does nothing.</summary>
     public void ActivateLevel()
     {
-        var row = LevelTable.At(LevelOne);
-        if (row == null) return;
+        if (!LevelInPlay)
+        {
+            ShowMissionObjective();
+            return;
+        }
+        var row = LevelTable.At(LevelOne)!;
         if (Objective != null) Objective.Text = row.Objective;
         foreach (int p in row.Panels)
             if (p < KillsShowObj.Count) KillsShowObj[p]?.SetActive(true);
@@ -89,6 +99,15 @@ public class GameHandler : Behaviour
             ActivateGroup(row.EnemyGroup, row.EnemyChildren);
             foreach (var c in Cars) ActivateTarget(c, row.Cars);
         }
+    }
+
+    /// <summary>In the mission flow the objective line names the mission being played.</summary>
+    void ShowMissionObjective()
+    {
+        if (!PlayFlow.IsMissionFlow(Settings) || !Objective.Exists()) return;
+        var list = MissionHandler.GetInstance(Engine)?.MissionList;
+        int m = Settings.GetInt(GameKeys.CurrentMission, 1);
+        if (list != null && m >= 1 && m <= list.Count) Objective!.Text = list[m - 1].name + ": " + list[m - 1].Description;
     }
 
     void ActivateGroup(int index, MarkerTreatment treatment)
@@ -125,7 +144,7 @@ public class GameHandler : Behaviour
     public void OnLevelSuccess()
     {
         UpdateKills();
-        if (!IsLevelComplete) return;
+        if (!LevelInPlay || !IsLevelComplete) return;
         Invoke(nameof(OnLevelCompleteObj), 2f);
         // A pause opened now would hold the completion back and leave a pause under the panel.
         CompletionPending = true;
@@ -150,11 +169,19 @@ public class GameHandler : Behaviour
         if (unlocked <= LevelOne && unlocked <= GameKeys.LastUnlockRaise) Settings.SetInt(GameKeys.UnlockedLevel, unlocked + 1);
     }
 
-    /// <summary>Next button of the level-complete panel.</summary>
+    /// <summary>Next button of the level-complete panel. After the last level there is no next one to set up:
+    /// the main menu says all levels are beaten instead of reloading a level that could never complete.</summary>
     public void OnNext()
     {
         CustomAnalytics.logLevelStarted(Engine, "GamePlay_Next", LevelNumber);
-        Settings.SetInt(GameKeys.SelectedLevel, Settings.GetInt(GameKeys.SelectedLevel) + 1);
+        int next = Settings.GetInt(GameKeys.SelectedLevel) + 1;
+        Settings.SetInt(GameKeys.SelectedLevel, next);
+        if (next >= GameKeys.LevelCount && !PlayFlow.IsMissionFlow(Settings))
+        {
+            Settings.SetInt(GameKeys.AllLevelsDone, 1);
+            Scenes.LoadScene(GameScenes.MainScene);
+            return;
+        }
         Scenes.LoadScene(Scenes.ActiveSceneName);
     }
 

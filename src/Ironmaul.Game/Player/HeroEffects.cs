@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Ironmaul.Platform;
 
@@ -65,19 +66,120 @@ public class HammerJumpVolume : Behaviour
     }
 }
 
-/// <summary>Gives the hammer its solid head only while it is out of the hand (its body then simulated).</summary>
+/// <summary>
+/// Gives the hammer its solid head only while it is out of the hand (its body then simulated). In flight
+/// the head's path from step to step is swept against the fixed world, so a fast throw close to a thin
+/// wall stops at the wall instead of ending inside it or beyond; and a bright trail follows the head.
+/// </summary>
 public class HammerFlight : Behaviour
 {
     public Collider? solid;
+    /// <summary>The flight's trail; drawn only while the hammer is out of the hand.</summary>
+    public LineRenderer? trail;
+    /// <summary>Radius of the swept head.</summary>
+    public float HeadRadius = 0.16f;
+    /// <summary>Layers whose fixed colliders stop the head.</summary>
+    public int WallMask = PhysicsWorld.AllLayers;
+    public const int TrailPoints = 12;
+
     RigidBody? body;
+    Vector3 lastHead;
+    bool hadLast;
+    readonly Vector3[] points = new Vector3[TrailPoints];
+    int pointCount;
+    readonly Func<Collider, bool> isWall = c => !c.IsTrigger && c.AttachedRigidBody == null;
 
     protected override void OnFirstFrame() => body = GetComponent<RigidBody>();
+
+    Vector3 Head => solid.Exists() ? solid!.Transform.Position : Transform.Position;
 
     protected override void OnPhysicsStep()
     {
         if (body == null || !solid.Exists()) return;
         bool flying = !body.IsKinematic;
         if (solid!.Enabled != flying) solid.Enabled = flying;
+        if (flying && hadLast) KeepOutOfWalls();
+        lastHead = Head;
+        hadLast = true;
+    }
+
+    /// <summary>
+    /// Where the head went through a fixed collider since the last step, it is put back against it; and
+    /// where the coming step's flight would carry it into one, it is stopped against it first.
+    /// </summary>
+    void KeepOutOfWalls()
+    {
+        var head = Head;
+        var moved = head - lastHead;
+        if (Sweep(lastHead, moved, out var free, out var n)) Stop(free - moved, n);
+        GuardNextStep();
+    }
+
+    /// <summary>Stops the head against a wall that the coming step's flight would carry it into.</summary>
+    void GuardNextStep()
+    {
+        var pending = body!.PendingVelocityChange;
+        var v = body.Velocity + pending;
+        if (!Sweep(Head, v * Time.FixedDeltaTime, out var free, out var n)) return;
+        // Take it to the wall now and keep only the part of the flight along the wall.
+        body.Position += free;
+        float into = Vector3.Dot(v, n);
+        if (into < 0f) body.Velocity = (v - n * into) * 0.3f - pending;
+    }
+
+    /// <summary>
+    /// Called as the hammer leaves the hand: a head already past a wall (the hand swung into it) comes
+    /// back to the thrower's side, and the first step of flight is guarded.
+    /// </summary>
+    public void Launched(Vector3 thrower)
+    {
+        body ??= GetComponent<RigidBody>();
+        if (body == null || !solid.Exists()) return;
+        var reach = Head - thrower;
+        if (Sweep(thrower, reach, out var free, out var n)) Stop(free - reach, n);
+        GuardNextStep();
+        lastHead = Head;
+        hadLast = true;
+    }
+
+    /// <summary>Sweeps the head along a move; on a wall, the part of the move short of it.</summary>
+    bool Sweep(Vector3 from, Vector3 move, out Vector3 free, out Vector3 normal)
+    {
+        free = normal = Vector3.Zero;
+        float len = move.Length();
+        if (len < 1e-4f) return false;
+        var dir = move / len;
+        if (!Physics.SphereCast(from, HeadRadius, dir, out var hit, len, WallMask, isWall)) return false;
+        free = dir * MathF.Max(hit.Distance - 0.02f, 0f);
+        normal = hit.Normal;
+        return true;
+    }
+
+    /// <summary>Moves the body by <paramref name="shift"/> and takes away what of its velocity runs into the wall.</summary>
+    void Stop(Vector3 shift, Vector3 n)
+    {
+        body!.Position += shift;
+        var v = body.Velocity;
+        float into = Vector3.Dot(v, n);
+        // Stopped at the wall: what ran into it is gone, a little of the rest slides on.
+        if (into < 0f) body.Velocity = (v - n * into) * 0.3f;
+    }
+
+    protected override void OnAfterAnimation()
+    {
+        if (trail == null || body == null) return;
+        if (body.IsKinematic)
+        {
+            pointCount = 0;
+            if (trail.PositionCount != 0) trail.PositionCount = 0;
+            return;
+        }
+        // Newest point first; the oldest falls off the end.
+        int n = Math.Min(pointCount + 1, TrailPoints);
+        for (int i = n - 1; i > 0; i--) points[i] = points[i - 1];
+        points[0] = Head;
+        pointCount = n;
+        trail.SetPositions(points.AsSpan(0, pointCount));
     }
 }
 
@@ -91,7 +193,7 @@ public class HookRope : Behaviour
     protected override void OnAfterAnimation()
     {
         if (line == null || !hook.Exists() || !hook!.RopeObj.Exists() || !hand.Exists()) return;
-        bool shown = hook.ropeThrown;
+        bool shown = hook.ropeThrown && !hook.Stowed;
         line.PositionCount = shown ? 2 : 0;
         if (!shown) return;
         line.SetPosition(0, hand!.Position);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Ironmaul.Game.Content;
 using Ironmaul.Platform;
 
 namespace Ironmaul.Game;
@@ -125,7 +124,7 @@ public class MeleeWeaponHandler : Behaviour
             for (int i = 0; i <= samples; i++)
             {
                 var at = samples == 0 ? to : Vector3.Lerp(from, to, i / (float)samples);
-                Physics.OverlapSphere(at, SweepRadius, sweepScratch, Robots.WorldMask, QueryTriggers.Collide);
+                Physics.OverlapSphere(at, SweepRadius, sweepScratch, GameLayers.World, QueryTriggers.Collide);
                 foreach (var other in sweepScratch)
                 {
                     if (other.Owner.GetComponent<HitBox>() == null || !sweptThisSwing.Add(other)) continue;
@@ -228,6 +227,7 @@ public class MeleeWeaponHandler : Behaviour
         {
             rb.IsKinematic = false;
             rb.AddForce(dir * HammerThrowForce, ForceMode.Force);
+            Hammer.Owner.GetComponent<HammerFlight>()?.Launched(Transform.Position + Vector3.UnitY * 1.3f);
         }
         HammerThrown = true;
 

@@ -1,17 +1,23 @@
+using System.Numerics;
 using Ironmaul.Platform;
 
 namespace Ironmaul.Game;
 
 /// <summary>
 /// The showcase's controls: keys 1 to 9, 0 and "-" (and the station buttons) send the camera to stations
-/// 1 to 11, the left and right arrows step to the neighbouring station (round the ends), the on-screen
-/// Fire button holds the fire key, and Escape or the Back button return to the main menu. The camera sets
-/// off for the first station as the scene opens, so the first arrival demo plays by itself.
+/// 1 to 11, the left and right arrows (and A/D, a gamepad's left stick) step to the neighbouring station
+/// round the ends, the on-screen Fire button, Space and a gamepad's A hold the fire key, a gamepad's right
+/// stick turns the weapon on show, and Escape (Start) or the Back button return to the main menu. The
+/// camera sets off for the first station as the scene opens, so the first arrival demo plays by itself.
 /// </summary>
 public class ShowcaseControls : Behaviour
 {
     /// <summary>The virtual button the on-screen Fire button writes.</summary>
     public const string FireButton = "ShowcaseFire";
+    /// <summary>"Mouse X" per pixel of pointer drag (the cursor is free here, so the drag is read from the pointer).</summary>
+    public const float DragPerPixel = 0.1f;
+    /// <summary>Degrees of turn per unit of a gamepad's "Mouse X".</summary>
+    public const float StickTurn = -1.5f;
 
     static readonly Key[] StationKeys =
     {
@@ -29,6 +35,13 @@ public class ShowcaseControls : Behaviour
     public waypoints? cameraPath;
     /// <summary>Shows the name of the station the camera rests at or heads for.</summary>
     public Label? stationTitle;
+    /// <summary>The station buttons, in station order; the one of the current station is lit.</summary>
+    public Button[] stationButtons = Array.Empty<Button>();
+    /// <summary>The weapon of each station, for the gamepad's turn.</summary>
+    public Transform[] weapons = Array.Empty<Transform>();
+
+    float lastStick;
+    int litButton = -1;
 
     /// <summary>The station the camera rests at or is heading for.</summary>
     public int Station => cameraPath?.i ?? 0;
@@ -37,21 +50,69 @@ public class ShowcaseControls : Behaviour
 
     protected override void OnFrame()
     {
-        // The on-screen Fire button is one more way of holding the fire key.
-        Input.SetKey(ShowcaseMoves.FireKey, Input.GetButton(FireButton), InputSource.Screen);
+        // The on-screen Fire button, Space and the pad's A are more ways of holding the fire key.
+        bool fire = Input.GetButton(FireButton) || Input.GetButton("Jump");
+        Input.SetKey(ShowcaseMoves.FireKey, fire, InputSource.Screen);
+        DragAxis();
 
         for (int k = 0; k < StationKeys.Length; k++)
             if (Input.GetKeyDown(StationKeys[k])) GoTo(k);
         if (Input.GetKeyDown(Key.Right)) Next();
-        if (Input.GetKeyDown(Key.Left)) Previous();
+        else if (Input.GetKeyDown(Key.Left)) Previous();
+        else StickStep();
         if (Input.GetKeyDown(Key.Escape)) Back();
 
+        StickTurnWeapon();
+        ShowStation();
+    }
+
+    /// <summary>Dragging the free pointer over the scene (not over a button) is the weapons' "Mouse X".</summary>
+    void DragAxis()
+    {
+        bool dragging = Input.GetPointer(0) && !Engine.UI.IsPointerOverUI && Engine.UI.PressedButton == null;
+        Input.SetAxis("Mouse X", dragging ? Input.PointerDelta.X * DragPerPixel : 0f, InputSource.Screen);
+    }
+
+    /// <summary>The stick (or A/D) pushed past half way steps once; it must come back before the next step.</summary>
+    void StickStep()
+    {
+        float h = Input.GetAxis("Horizontal");
+        bool arrows = Input.GetKey(Key.Left) || Input.GetKey(Key.Right);
+        if (!arrows && MathF.Abs(lastStick) < 0.5f)
+        {
+            if (h >= 0.5f) Next();
+            else if (h <= -0.5f) Previous();
+        }
+        lastStick = h;
+    }
+
+    /// <summary>With no pointer held, "Mouse X" comes only from a gamepad's right stick: it turns the weapon on show.</summary>
+    void StickTurnWeapon()
+    {
+        var c = cameraPath;
+        if (c == null || Input.GetPointer(0) || c.CameraIsMoving) return;
+        int s = Station;
+        var w = WeaponsController.Current;
+        if (w == null || s < 0 || s >= weapons.Length || !weapons[s].Exists() || !waypoints.Flag(w, s)) return;
+        float turn = StickTurn * Input.GetAxis("Mouse X");
+        if (turn != 0f) weapons[s].Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f);
+    }
+
+    void ShowStation()
+    {
+        int s = Math.Clamp(Station, 0, StationNames.Length - 1);
         if (stationTitle != null)
         {
-            int s = Station;
-            string text = $"{s + 1}  {StationNames[Math.Clamp(s, 0, StationNames.Length - 1)]}";
+            string text = $"{s + 1}  {StationNames[s]}";
             if (stationTitle.Text != text) stationTitle.Text = text;
         }
+        if (s == litButton || s >= stationButtons.Length) return;
+        for (int k = 0; k < stationButtons.Length; k++)
+        {
+            var img = stationButtons[k].TargetImage;
+            if (img != null) img.Color = k == s ? Palette.Accent : Palette.Muted;
+        }
+        litButton = s;
     }
 
     /// <summary>Sends the camera to a station (0 to 10) through its request operations.</summary>

@@ -16,7 +16,8 @@ public class StationPlaque : Behaviour
         var screen = Input.ScreenSize;
         bool seen = view.WorldToScreenPoint(anchor!.Position, screen, out var pixel)
             && pixel.X > -200f && pixel.X < screen.X + 200f;
-        if (tag.Owner.ActiveSelf != seen) tag.Owner.SetActive(seen);
+        // Hide the tag itself, not its object: this component may live on that object.
+        if (tag.Enabled != seen) tag.Enabled = seen;
         if (!seen) return;
         var canvas = tag.Canvas;
         float scale = canvas?.ScaleFor(screen) ?? 1f;

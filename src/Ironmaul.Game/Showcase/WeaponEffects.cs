@@ -3,9 +3,9 @@ using Ironmaul.Platform;
 namespace Ironmaul.Game;
 
 /// <summary>
-/// The visible side of a weapon's animations: the clips send "Flash" at each shot and "Zap" at each
-/// stroke of lightning, and this lights the muzzle flashes for a moment, puffs its emitters and redraws
-/// the lightning arc. It deals no damage.
+/// The visible side of a weapon's animations: the clips send "Flash" at each shot, "Zap" at each stroke
+/// of lightning and "BeamOn"/"BeamOff" around a laser shot, and this lights the muzzle flashes for a
+/// moment, puffs its emitters, redraws the lightning arc and shows the beam. It deals no damage.
 /// </summary>
 public class WeaponEffects : Behaviour
 {
@@ -15,6 +15,8 @@ public class WeaponEffects : Behaviour
     public List<ParticleEmitter> puffs = new();
     public int puffParticles = 4;
     public LightningArc? arc;
+    /// <summary>The laser's beam object, shown between "BeamOn" and "BeamOff".</summary>
+    public SceneObject? beam;
     /// <summary>Each flash lights the next muzzle in turn (barrels that fire one after another).</summary>
     public bool alternate;
 
@@ -37,6 +39,15 @@ public class WeaponEffects : Behaviour
     }
 
     public void Zap() => arc?.Strike();
+
+    public void BeamOn() => SetBeam(true);
+
+    public void BeamOff() => SetBeam(false);
+
+    void SetBeam(bool on)
+    {
+        if (beam.Exists() && beam!.ActiveSelf != on) beam.SetActive(on);
+    }
 
     public void HideFlashes()
     {

@@ -91,7 +91,7 @@ public static class RunReport
 
     /// <summary>Writes by a temp file and a rename; through a symbolic link, the link's target gets the
     /// text. A failure is an <see cref="IOException"/> that names <paramref name="path"/>, never the temp file.</summary>
-    internal static void WriteAtomically(string path, string text)
+    public static void WriteAtomically(string path, string text)
     {
         string full = FileFlags.FinalTarget(path);
         string folder = Path.GetDirectoryName(full) ?? throw new IOException($"{path} names no file");

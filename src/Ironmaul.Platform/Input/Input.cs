@@ -83,6 +83,18 @@ public sealed class Input
         static void Reset(Control c) { Array.Clear(c.Axis); Array.Clear(c.Held); c.Presses = 0; }
     }
 
+    /// <summary>Every virtual control this frame: name, held, value (for recording a run).</summary>
+    internal void VisitControls(Action<string, bool, float> visit)
+    {
+        foreach (var (name, c) in controls) visit(name, c.IsHeld, c.Value);
+    }
+
+    /// <summary>Every key that went down this frame (for recording a run).</summary>
+    internal void VisitKeysDown(Action<Key> visit)
+    {
+        foreach (var (key, c) in keys) if (c.Down) visit(key);
+    }
+
     /// <summary>Called at the start of every frame: combines the writers and computes the edges.</summary>
     internal void BeginFrame()
     {

@@ -186,6 +186,44 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>
+    /// As <see cref="SphereCast(Vector3, float, Vector3, out RaycastHit, float, int, QueryTriggers)"/>, but a
+    /// collider <paramref name="accept"/> turns down does not stop the sphere: it sweeps on past it.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, Func<Collider, bool> accept, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        ArgumentNullException.ThrowIfNull(accept);
+        hit = default;
+        if (!Direction(direction, out var dir) || !MathX.IsFinite(origin) || maxDistance <= 0f || !(radius > 0f)) return false;
+        BeginQuery(layerMask, triggers, true);
+        excludedScratch.Clear();
+        queryExcluded = excludedScratch;
+        try
+        {
+            JVector o = origin, d = dir;
+            for (int guard = 0; guard < 64; guard++)
+            {
+                if (!world.DynamicTree.SweepCastSphere(radius, o, d, Limit(maxDistance), sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda))
+                    return false;
+                var c = ((ColliderShape)proxy!).Collider;
+                if (!accept(c))
+                {
+                    excludedScratch.Add(c);
+                    continue;
+                }
+                var n = -(Vector3)normal;
+                hit = new RaycastHit(pointB, n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir, lambda, c);
+                return true;
+            }
+            return false;
+        }
+        finally
+        {
+            queryExcluded = null;
+            excludedScratch.Clear();
+        }
+    }
+
     /// <summary>Colliders touching a sphere.</summary>
     public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Ignore)
     {

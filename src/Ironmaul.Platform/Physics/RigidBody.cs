@@ -160,6 +160,9 @@ public sealed class RigidBody : Component
     }
 
     // ---- forces ----
+    /// <summary>The velocity change the forces added so far will make at the coming world step.</summary>
+    public Vector3 PendingVelocityChange => pendingDv;
+
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (kinematic || !MathX.IsFinite(force)) return;

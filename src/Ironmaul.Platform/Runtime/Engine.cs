@@ -23,9 +23,9 @@ public sealed class EngineOptions
 /// engines can run side by side.
 ///
 /// Frame order: input → physics steps (behaviours' physics steps, the physics world, contact and trigger
-/// calls; fixed steps of scaled time) → frame steps → delayed calls due → sequences resumed → animators
-/// advanced (root motion) → after-animation steps → end-of-frame sequences → destruction → settings
-/// written → scene change.
+/// calls; fixed steps of scaled time) → frame steps → the scheduler's entries due (delayed calls, then
+/// sequences' timed waits) → sequences resumed → animators advanced (root motion) → after-animation steps
+/// → end-of-frame sequences → timed destroys due, then destruction → settings written → scene change.
 /// </summary>
 public sealed class Engine
 {

@@ -45,6 +45,9 @@ public sealed class UISystem
     /// <summary>Raised once each time back goes down and no cancel button took it.</summary>
     public event Action? BackPressed;
 
+    /// <summary>A button was clicked with the pointer (not by keys or a script); a recording listens.</summary>
+    public event Action<Button>? PointerClicked;
+
     /// <summary>True in the frame in which back went down and no cancel button took it.</summary>
     public bool BackDown { get; private set; }
 
@@ -193,13 +196,19 @@ public sealed class UISystem
             pressed = null;
         }
 
+        bool byPointer = click != null;
         Keyboard(input, ref click);
-        if (click != null) Click(click);
+        if (click != null && Click(click) && byPointer) PointerClicked?.Invoke(click);
     }
 
     void Keyboard(Input input, ref Button? click)
     {
-        if (focused != null && (!focused.IsUsable || !IsAboveModal(focused))) focused = null;
+        FocusDropped = false;
+        if (focused != null && !IsReachable(focused))
+        {
+            focused = null;
+            FocusDropped = true;
+        }
         int step = 0;
         if (input.GetKeyDown(Key.Tab)) step = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1;
         else if (focused != null || !sawJoystick)
@@ -247,6 +256,12 @@ public sealed class UISystem
             if (items[floor + i].Element is Button b && b.IsUsable) { focused = b; return; }
         }
     }
+
+    /// <summary>True in the frame in which the focused button went away (hidden, unusable or behind a dialog).</summary>
+    public bool FocusDropped { get; private set; }
+
+    /// <summary>Usable, laid out in the last layout and not behind a dialog's shade: the focus can stay on it.</summary>
+    public bool IsReachable(Button button) => button.IsUsable && IsAboveModal(button);
 
     /// <summary>Laid out this frame and not hidden behind a dialog's shade.</summary>
     bool IsAboveModal(UIElement e)

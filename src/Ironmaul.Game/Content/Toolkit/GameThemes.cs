@@ -27,4 +27,18 @@ public static class GameThemes
     };
 
     public static readonly UIKit HudKit = new(Hud);
+
+    /// <summary>The front end's menus: the HUD's look with larger type and roomier dialogs.</summary>
+    public static readonly UITheme Menu = Hud with
+    {
+        Dialog = new Color(0.08f, 0.10f, 0.16f, 0.96f),
+        Shade = new Color(0f, 0f, 0f, 0.6f),
+        TitleSize = 36f,
+        ButtonTextSize = 28f,
+        Roundness = 0.25f,
+        DialogSize = new Vector2(600f, 360f),
+        ButtonSize = new Vector2(200f, 62f),
+    };
+
+    public static readonly UIKit MenuKit = new(Menu);
 }

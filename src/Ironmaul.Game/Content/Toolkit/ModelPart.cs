@@ -113,3 +113,46 @@ public sealed class Model
     /// <summary>Builds a table under <paramref name="root"/>.</summary>
     public static Model Build(SceneObject root, IEnumerable<ModelPart> table) => new Model(root).Add(table);
 }
+
+/// <summary>
+/// Variants of part tables: the same rows with some changed by <c>with</c> or swapped for others, in the
+/// table's order. Naming a row the table lacks is an error, so a renamed part cannot silently drop a change.
+/// </summary>
+public static class PartTable
+{
+    /// <summary>The table with every row of one of <paramref name="names"/> changed by <paramref name="change"/>.</summary>
+    public static ModelPart[] Changing(this IReadOnlyList<ModelPart> table, Func<ModelPart, ModelPart> change, params string[] names)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        Require(table, names);
+        var result = new ModelPart[table.Count];
+        for (int i = 0; i < result.Length; i++)
+            result[i] = Array.IndexOf(names, table[i].Name) >= 0 ? change(table[i]) : table[i];
+        return result;
+    }
+
+    /// <summary>The table with the row <paramref name="name"/> replaced by <paramref name="rows"/> (none removes it).</summary>
+    public static ModelPart[] Replacing(this IReadOnlyList<ModelPart> table, string name, params ModelPart[] rows)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        Require(table, name);
+        var result = new List<ModelPart>(table.Count + rows.Length);
+        foreach (var part in table)
+        {
+            if (part.Name == name) result.AddRange(rows);
+            else result.Add(part);
+        }
+        return result.ToArray();
+    }
+
+    static void Require(IReadOnlyList<ModelPart> table, params string[] names)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        foreach (var name in names)
+        {
+            bool found = false;
+            foreach (var part in table) found |= part.Name == name;
+            if (!found) throw new KeyNotFoundException($"The part table has no row \"{name}\" to change.");
+        }
+    }
+}

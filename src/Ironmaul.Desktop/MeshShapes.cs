@@ -1,0 +1,31 @@
+using Ironmaul.Platform;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Ironmaul.Desktop;
+
+/// <summary>What the renderer knows of one built-in mesh kind.</summary>
+/// <param name="Radius">Bounding-sphere radius at unit scale, for culling.</param>
+/// <param name="HalfHeight">Half height at unit scale, to find the underside for blob shadows.</param>
+/// <param name="Build">The mesh.</param>
+/// <param name="BuildCoarse">A coarser mesh for instances small on screen (round kinds only).</param>
+/// <param name="CoarseSlot">Where the coarse mesh sits among the mesh slots, or -1.</param>
+readonly record struct MeshShape(float Radius, float HalfHeight, Func<Mesh> Build, Func<Mesh>? BuildCoarse, int CoarseSlot);
+
+/// <summary>The table of mesh kinds, in <see cref="MeshKind"/> order. The mesh slots are one per kind,
+/// then the coarse versions of the round kinds in kind order.</summary>
+static class MeshShapes
+{
+    public const int Kinds = 6;
+    public const int Slots = Kinds + 4;
+
+    public static readonly MeshShape[] Of =
+    {
+        new(0.87f, 0.5f, () => GenMeshCube(1, 1, 1), null, -1),                                                    // cube
+        new(0.5f, 0.5f, () => MeshFactory.Sphere(0.5f, 14, 20), () => MeshFactory.Sphere(0.5f, 6, 8), Kinds),      // sphere
+        new(0.71f, 0.5f, () => MeshFactory.Cylinder(0.5f, 1f, 18), () => MeshFactory.Cylinder(0.5f, 1f, 9), Kinds + 1),
+        new(1.0f, 1.0f, () => MeshFactory.Capsule(0.5f, 1f, 8, 18), () => MeshFactory.Capsule(0.5f, 1f, 4, 9), Kinds + 2),
+        new(0.71f, 0f, () => GenMeshPlane(1, 1, 1, 1), null, -1),                                                  // plane
+        new(0.71f, 0.5f, () => MeshFactory.Cone(0.5f, 1f, 18), () => MeshFactory.Cone(0.5f, 1f, 9), Kinds + 3),
+    };
+}

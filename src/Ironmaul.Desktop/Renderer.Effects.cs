@@ -1,0 +1,108 @@
+using System.Numerics;
+using Ironmaul.Platform;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using PColor = Ironmaul.Platform.Color;
+
+namespace Ironmaul.Desktop;
+
+// The effects pass: line strips, billboards and particles, drawn after the meshes without writing depth.
+public sealed partial class Renderer
+{
+    void DrawEffects(Engine engine, Vector3 camPos, Vector3 right, Vector3 up)
+    {
+        var fx = engine.Effects;
+        if (fx.Lines.Count == 0 && fx.Billboards.Count == 0 && fx.Emitters.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+
+        // Lines: flat strips turned towards the camera.
+        if (fx.Lines.Count > 0)
+        {
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (var line in fx.Lines) DrawLine(line, camPos);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+
+        // Alpha-blended glows and particles first, then the additive ones.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool additive = pass == 1;
+            if (additive) { Rlgl.DrawRenderBatchActive(); BeginBlendMode(BlendMode.Additive); }
+            Rlgl.SetTexture(softTexture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (var b in fx.Billboards)
+            {
+                if (b.Additive != additive || !b.IsActiveAndEnabled) continue;
+                var t = b.Transform;
+                var s = t.LossyScale;
+                var c = b.Color;
+                var m = b.Material.Color;
+                Sprite(t.Position, right * (b.Size.X * s.X * 0.5f), up * (b.Size.Y * s.Y * 0.5f), new PColor(c.R * m.R, c.G * m.G, c.B * m.B, c.A * m.A));
+            }
+            foreach (var e in fx.Emitters)
+            {
+                if (e.Additive != additive || !e.IsActiveAndEnabled) continue;
+                var m = e.Material.Color;
+                var ps = e.Particles;
+                for (int p = 0; p < ps.Length; p++)
+                {
+                    ref readonly var q = ref ps[p];
+                    float h = q.Size * 0.5f;
+                    if (h <= 0f) continue;
+                    var c = q.Color;
+                    Sprite(q.Position, right * h, up * h, new PColor(c.R * m.R, c.G * m.G, c.B * m.B, c.A * m.A));
+                }
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            if (additive) EndBlendMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void DrawLine(LineRenderer line, Vector3 camPos)
+    {
+        int n = line.PositionCount;
+        if (n < 2) return;
+        var m = line.Material.Color;
+        for (int i = 0; i < n - 1; i++)
+        {
+            var a = line.GetWorldPosition(i);
+            var b = line.GetWorldPosition(i + 1);
+            var dir = b - a;
+            if (dir.LengthSquared() < 1e-10f) continue;
+            var side = Vector3.Cross(dir, camPos - (a + b) * 0.5f);
+            if (side.LengthSquared() < 1e-10f) continue;
+            side = Vector3.Normalize(side);
+            float t0 = (float)i / (n - 1), t1 = (float)(i + 1) / (n - 1);
+            var sa = side * (line.WidthAt(t0) * 0.5f);
+            var sb = side * (line.WidthAt(t1) * 0.5f);
+            var ca = line.ColorAt(t0); var cb = line.ColorAt(t1);
+            Vertex(a - sa, ca, m); Vertex(a + sa, ca, m); Vertex(b + sb, cb, m); Vertex(b - sb, cb, m);
+        }
+    }
+
+    static void Vertex(Vector3 p, PColor c, PColor tint)
+    {
+        Rlgl.Color4ub(Byte(c.R * tint.R), Byte(c.G * tint.G), Byte(c.B * tint.B), Byte(c.A * tint.A));
+        Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.Vertex3f(p.X, p.Y, -p.Z);
+    }
+
+    static void Sprite(Vector3 centre, Vector3 halfRight, Vector3 halfUp, PColor c)
+    {
+        Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+        var a = centre - halfRight + halfUp; var b = centre - halfRight - halfUp;
+        var d = centre + halfRight - halfUp; var e = centre + halfRight + halfUp;
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(a.X, a.Y, -a.Z);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(b.X, b.Y, -b.Z);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(d.X, d.Y, -d.Z);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(e.X, e.Y, -e.Z);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Ironmaul.Platform;
+using Raylib_cs;
+
+namespace Ironmaul.Desktop;
+
+// Blob shadows: a soft dark disc on the ground under each renderer that asks for one.
+public sealed partial class Renderer
+{
+    void DrawBlobShadows(Engine engine, Vector3 camPos, Vector3 fwd, float far)
+    {
+        bool any = false;
+        for (int i = 0; i < visibleCount; i++)
+        {
+            var r = visible[i];
+            if (!r.CastsBlobShadow || r.Mesh == MeshKind.Plane) continue;
+            ref var w = ref visibleWorld[i];
+            var centre = new Vector3(w.M41, w.M42, w.M43);
+            if (Vector3.Dot(centre - camPos, fwd) > far) continue;
+            int kind = (int)r.Mesh;
+            // World extents of the unit shape along each axis (rows of the matrix are the local axes).
+            float hh = MeshShapes.Of[kind].HalfHeight;
+            float ey = 0.5f * (MathF.Abs(w.M12) + MathF.Abs(w.M32)) + hh * MathF.Abs(w.M22);
+            float ex = 0.5f * (MathF.Abs(w.M11) + MathF.Abs(w.M31)) + hh * MathF.Abs(w.M21);
+            float ez = 0.5f * (MathF.Abs(w.M13) + MathF.Abs(w.M33)) + hh * MathF.Abs(w.M23);
+            var from = new Vector3(centre.X, centre.Y - ey, centre.Z);
+            // Probe the ground only when the object moved.
+            if (r.DrawCache is not ShadowProbe probe) r.DrawCache = probe = new ShadowProbe();
+            if (from != probe.From)
+            {
+                probe.From = from;
+                probe.HasGround = FindGround(engine, r.Owner, from, MathF.Min(0.25f, ey), out float groundY);
+                probe.GroundY = groundY;
+            }
+            if (!probe.HasGround) continue;
+            float height = from.Y - probe.GroundY;
+            float fade = 1f - height / 8f;
+            if (fade <= 0.02f) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.SetTexture(blobTexture.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                any = true;
+            }
+            float sx = ex * 1.35f + 0.15f, sz = ez * 1.35f + 0.15f;
+            float y = probe.GroundY + 0.02f;
+            Rlgl.Color4ub(255, 255, 255, (byte)(255 * Math.Clamp(fade, 0f, 1f)));
+            QuadXZ(centre.X, y, centre.Z, sx, sz);
+        }
+        if (!any) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The ground under an object's underside: the first surface below that is not the object's
+    /// own collider, else y = 0 when the object is above it.</summary>
+    static bool FindGround(Engine engine, SceneObject self, Vector3 underside, float lift, out float groundY)
+    {
+        // Start a little inside the object so a surface it rests on is not missed.
+        var origin = underside + new Vector3(0, lift, 0);
+        for (int tries = 0; tries < 3; tries++)
+        {
+            if (!engine.Physics.Raycast(origin, -Vector3.UnitY, 40f, out var hit)) break;
+            if (hit.Collider.Owner != self) { groundY = hit.Point.Y; return true; }
+            origin = hit.Point - new Vector3(0, 0.01f, 0);
+        }
+        groundY = 0f;
+        return underside.Y >= -0.05f;
+    }
+
+    sealed class ShadowProbe
+    {
+        public Vector3 From = new(float.NaN);
+        public float GroundY;
+        public bool HasGround;
+    }
+
+    static void QuadXZ(float x, float y, float z, float hx, float hz)
+    {
+        // Counter-clockwise seen from above in raylib space (z mirrored).
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(x - hx, y, -(z + hz));
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(x - hx, y, -(z - hz));
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(x + hx, y, -(z - hz));
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(x + hx, y, -(z + hz));
+    }
+}
