@@ -19,7 +19,7 @@ public sealed class GameplayUiRefs
     public Label FailedLine = null!;
     public Button SuccessHome = null!, SuccessNext = null!, SuccessRestart = null!;
     public Button FailedHome = null!, FailedRestart = null!;
-    public Button PausedResume = null!, PausedRestart = null!, PausedHome = null!;
+    public Button PausedResume = null!, PausedRestart = null!, PausedHome = null!, PausedControls = null!, PausedOptions = null!;
     public Button RateNow = null!, RateLater = null!;
     public SceneObject PlayButton = null!;
     public Label MC = null!;
@@ -146,9 +146,12 @@ public static class GameplayUi
         FocusOnShow(fp.Root, ui.FailedRestart);
 
         // Pause.
-        var pp = kit.Dialog(root, "Paused Panel", "Paused", Palette.Calm);
+        // Taller than the other dialogs: Resume, Options and Controls stacked over Home and Restart.
+        var pp = new UIKit(theme with { DialogSize = new(560f, 460f) }).Dialog(root, "Paused Panel", "Paused", Palette.Calm);
         ui.PausedPanel = pp.Root;
-        ui.PausedResume = kit.Button(pp.Box, "Paused Resume", "Resume", Anchor.Center, InfoAt, new(260f, 62f), Palette.Good);
+        ui.PausedResume = kit.Button(pp.Box, "Paused Resume", "Resume", Anchor.Center, new(0f, -72f), new(260f, 62f), Palette.Good);
+        ui.PausedOptions = kit.Button(pp.Box, "Paused Options", "Options", Anchor.Center, new(0f, 0f), new(260f, 54f), Palette.Muted);
+        ui.PausedControls = kit.Button(pp.Box, "Paused Controls", "Controls", Anchor.Center, new(0f, 66f), new(260f, 54f), Palette.Muted);
         ui.PausedHome = kit.Button(pp.Box, "Paused Home", "Home", Palette.Muted);
         ui.PausedRestart = kit.Button(pp.Box, "Paused Restart", "Restart", Palette.Calm);
         kit.DialogButtons(theme.Gap, ui.PausedHome, ui.PausedRestart);

@@ -101,7 +101,7 @@ public static class RewardsScene
         Model.Build(world, RewardsSceneModels.Hall());
 
         var cam = hall.Scene.CreateObject("Main Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = GameTags.MainCamera;
         // Square on to the stands, a little right of their middle: the game menu covers the left of the view.
         cam.Transform.Position = new Vector3(0.17f, 0.4f, -7.6f);
         hall.View = cam.AddComponent<Camera>();

@@ -313,7 +313,7 @@ public static class ShowcaseWeapons
         var (root, m) = Root(scene, "Lightning Tower", at, heading, ShowcaseModels.LightningTower());
         var arcObject = root.CreateChild("Lightning Arc");
         var line = arcObject.AddComponent<LineRenderer>();
-        line.Width = 0.09f;
+        line.Width = 0.13f;
         line.StartColor = Color.FromHex("#e8dcff");
         line.EndColor = Color.FromHex("#9fd8ff");
         line.Enabled = false;

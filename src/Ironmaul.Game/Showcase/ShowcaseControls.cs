@@ -57,8 +57,8 @@ public class ShowcaseControls : Behaviour
 
         for (int k = 0; k < StationKeys.Length; k++)
             if (Input.GetKeyDown(StationKeys[k])) GoTo(k);
-        if (Input.GetKeyDown(Key.Right)) Next();
-        else if (Input.GetKeyDown(Key.Left)) Previous();
+        if (Input.GetKeyDown(Key.Right)) Step(1);
+        else if (Input.GetKeyDown(Key.Left)) Step(-1);
         else StickStep();
         if (Input.GetKeyDown(Key.Escape)) Back();
 
@@ -80,8 +80,8 @@ public class ShowcaseControls : Behaviour
         bool arrows = Input.GetKey(Key.Left) || Input.GetKey(Key.Right);
         if (!arrows && MathF.Abs(lastStick) < 0.5f)
         {
-            if (h >= 0.5f) Next();
-            else if (h <= -0.5f) Previous();
+            if (h >= 0.5f) Step(1);
+            else if (h <= -0.5f) Step(-1);
         }
         lastStick = h;
     }
@@ -139,6 +139,15 @@ public class ShowcaseControls : Behaviour
     public void Next() => GoTo((Station + 1) % waypoints.StationCount);
 
     public void Previous() => GoTo((Station + waypoints.StationCount - 1) % waypoints.StationCount);
+
+    /// <summary>A step by arrow, d-pad or stick. The arrows also move the menus' focus ring; while it is up it
+    /// follows to the new station's button, so Enter (or A) presses what the ring shows.</summary>
+    void Step(int direction)
+    {
+        if (direction > 0) Next(); else Previous();
+        int s = Station;
+        if (Engine.UI.FocusedButton != null && s < stationButtons.Length) Engine.UI.Focus(stationButtons[s]);
+    }
 
     public void Back() => Scenes.LoadScene(GameScenes.MainScene);
 }
