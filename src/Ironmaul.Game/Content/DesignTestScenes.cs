@@ -22,7 +22,7 @@ public static class DesignTestScenes
     public static void Board(Scene scene)
     {
         var world = scene.CreateObject("World");
-        var env = SceneEnvironment.Day(world);
+        var env = SceneEnvironment.Add(world, EnvironmentLooks.Day);
         var root = world.Transform;
         Shapes.Box(root, "Board Floor", new(0f, -0.1f, 4f), new(40f, 0.2f, 30f), Color.FromHex("#3a3f48"), shadow: false);
         for (int x = -9; x <= 9; x++)
@@ -72,7 +72,7 @@ public static class DesignTestScenes
     public static void LineUp(Scene scene)
     {
         var world = scene.CreateObject("World");
-        var env = SceneEnvironment.Day(world);
+        var env = SceneEnvironment.Add(world, EnvironmentLooks.Day);
         var root = world.Transform;
         Shapes.Box(root, "Line-up Floor", new(0f, -0.1f, 8f), new(70f, 0.2f, 50f), Color.FromHex("#2c313a"), shadow: false);
         var view = Camera(scene, new(0f, 8.5f, -19f), new(0f, 1f, 3.5f));
@@ -103,6 +103,7 @@ public static class DesignTestScenes
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = GameTags.MainCamera;
         var c = cam.AddComponent<Camera>();
+        cam.AddComponent<AudioListener>();
         c.FieldOfView = 50f;
         cam.Transform.Position = at;
         cam.Transform.LookAt(lookAt);

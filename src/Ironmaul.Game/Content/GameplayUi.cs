@@ -37,14 +37,14 @@ public sealed class GameplayUiRefs
 public static class GameplayUi
 {
     /// <summary>What one kill counter counts and how its icon looks.</summary>
-    sealed record CounterKind(string Name, ImageShape Icon, Color Colour);
+    sealed record CounterKind(string Name, Icon Icon, Color Colour);
 
     static readonly CounterKind[] Counters =
     {
-        new("Tanks", ImageShape.Star, Palette.Tank),
-        new("Cars", ImageShape.Arrow, Palette.Car),
-        new("Helicopters", ImageShape.Star, Palette.Helicopter),
-        new("Enemies", ImageShape.Skull, Palette.Enemy),
+        new("Tanks", GameIcons.Star, Palette.Tank),
+        new("Cars", GameIcons.Arrow, Palette.Car),
+        new("Helicopters", GameIcons.Star, Palette.Helicopter),
+        new("Enemies", GameIcons.Skull, Palette.Enemy),
     };
 
     // The HUD's frame: the screen margin, the counters' column under the pause button, their panels.
@@ -97,7 +97,7 @@ public static class GameplayUi
         (ui.TankKills, ui.CarKills, ui.HeliKills, ui.EnemyKills) = (labels[0], labels[1], labels[2], labels[3]);
 
         var pause = kit.Button(root, "Pause Button", "", Anchor.TopLeft, new(Edge, TopEdge), HudButtonSize, theme.Panel);
-        UIKit.Icon(pause.Owner, "Pause Icon", ImageShape.Pause, theme.Text, Anchor.Center, Vector2.Zero, new(26f, 26f));
+        UIKit.Icon(pause.Owner, "Pause Icon", GameIcons.Pause, theme.Text, Anchor.Center, Vector2.Zero, new(26f, 26f));
         ui.PauseButton = pause.Owner;
         ui.PauseButton.SetActive(false);
 
@@ -162,7 +162,7 @@ public static class GameplayUi
         ui.RatePanel = rp.Root;
         var stars = new UIElement[5];
         for (int i = 0; i < stars.Length; i++)
-            stars[i] = UIKit.Icon(rp.Box, "Star " + (i + 1), ImageShape.Star, theme.Accent, Anchor.Center, Vector2.Zero, new(44f, 44f));
+            stars[i] = UIKit.Icon(rp.Box, "Star " + (i + 1), GameIcons.Star, theme.Accent, Anchor.Center, Vector2.Zero, new(44f, 44f));
         UIKit.Row(Anchor.Center, new(0f, -30f), 12f, stars);
         ui.RateLater = kit.Button(rp.Box, "Rate Later", "Later", Palette.Muted);
         ui.RateNow = kit.Button(rp.Box, "Rate Now", "Rate Now", theme.Accent);

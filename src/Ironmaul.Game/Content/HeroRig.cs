@@ -152,7 +152,7 @@ public static class HeroRig
     {
         var kit = GameThemes.HudKit;
         var frame = kit.Panel(parent.Owner, "Hero Health", Anchor.Bottom, new(0f, -22f), new(440f, 30f), kit.Theme.Panel);
-        UIKit.Icon(frame.Owner, "Hero Health Icon", ImageShape.Heart, Palette.Bad, Anchor.Left, new(8f, 0f), new(22f, 22f));
+        UIKit.Icon(frame.Owner, "Hero Health Icon", GameIcons.Heart, Palette.Bad, Anchor.Left, new(8f, 0f), new(22f, 22f));
         var fill = kit.Panel(frame.Owner, "Hero Health Fill", Anchor.Stretch, Vector2.Zero, Vector2.Zero, Palette.Good);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = FillOrigin.Left;

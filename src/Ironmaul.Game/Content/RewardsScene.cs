@@ -87,7 +87,7 @@ public static class RewardsScene
     {
         var world = hall.World = hall.Scene.CreateObject("Hall");
         var env = world.AddComponent<SceneEnvironment>();
-        env.UseDayLook();
+        env.Use(EnvironmentLooks.Day);
         env.LightDirection = new Vector3(0.35f, -0.75f, 1f);
         env.LightColor = new Color(0.86f, 0.82f, 0.76f);
         env.AmbientColor = new Color(0.56f, 0.52f, 0.58f);
@@ -129,7 +129,7 @@ public static class RewardsScene
 
         var refs = new TopBarRefs();
         var chips = new List<UIElement>();
-        Label Chip(string name, ImageShape icon, Color colour)
+        Label Chip(string name, Icon icon, Color colour)
         {
             var chip = Kit.Panel(bar.Owner, name + " Balance", Anchor.Right, Vector2.Zero, new Vector2(190f, 54f), Dark);
             UIKit.Icon(chip.Owner, name + " Icon", icon, colour, Anchor.Left, new Vector2(12f, 0f), new Vector2(32f, 32f));
@@ -137,9 +137,9 @@ public static class RewardsScene
             chips.Add(chip);
             return text;
         }
-        refs.Coins = Chip("Coins", ImageShape.Coin, RewardsSceneModels.Gold);
-        refs.Diamonds = Chip("Diamonds", ImageShape.Diamond, RewardsSceneModels.Diamond);
-        refs.Gems = Chip("Gems", ImageShape.Diamond, RewardsSceneModels.Gem);
+        refs.Coins = Chip("Coins", GameIcons.Coin, RewardsSceneModels.Gold);
+        refs.Diamonds = Chip("Diamonds", GameIcons.Diamond, RewardsSceneModels.Diamond);
+        refs.Gems = Chip("Gems", GameIcons.Diamond, RewardsSceneModels.Gem);
         UIKit.Row(Anchor.Right, new Vector2(-16f, 0f), 12f, chips.ToArray());
         return refs;
     }
@@ -349,7 +349,7 @@ public static class RewardsScene
         for (int i = 1; i <= 2; i++)
         {
             var anchor = cabinet.Transform("Reel Anchor " + i);
-            var icon = UIKit.Icon(p.Game, "Reel Icon " + i, ImageShape.Star, SymbolMatch.ColourOf("Star"), Anchor.TopLeft, Vector2.Zero, new Vector2(86f, 86f));
+            var icon = UIKit.Icon(p.Game, "Reel Icon " + i, GameIcons.Star, SymbolMatch.ColourOf("Star"), Anchor.TopLeft, Vector2.Zero, new Vector2(86f, 86f));
             var pin = icon.Owner.AddComponent<PinToWorld>();
             pin.Target = anchor;
             pin.View = hall.View;
@@ -371,15 +371,15 @@ public static class RewardsScene
         Model.Build(stand, RewardsSceneModels.ExchangeCounter());
         var p = Panel(hall, 6, "Turn every diamond into " + ExchangeCoins.CoinsPerDiamond + " coins and every gem into " + ExchangeCoins.CoinsPerGem + ".", "", stand);
         var exchange = p.Game.AddComponent<ExchangeCoins>();
-        Label Holding(string name, ImageShape icon, Color colour, float y, int rate)
+        Label Holding(string name, Icon icon, Color colour, float y, int rate)
         {
             var row = Kit.Panel(p.Box, name + " Row", Anchor.Top, new Vector2(0f, y), new Vector2(266f, 48f), Dark);
             UIKit.Icon(row.Owner, name + " Row Icon", icon, colour, Anchor.Left, new Vector2(12f, 0f), new Vector2(28f, 28f));
             Kit.Text(row.Owner, name + " Rate", "× " + rate, 20f, Anchor.Right, new Vector2(-12f, 0f), new Vector2(80f, 40f), RewardsSceneModels.Gold, TextAlign.Right);
             return Kit.Text(row.Owner, name + " Held", "0", 24f, Anchor.Left, new Vector2(52f, 0f), new Vector2(120f, 40f), null, TextAlign.Left);
         }
-        exchange.Diamonds = Holding("Diamonds", ImageShape.Diamond, RewardsSceneModels.Diamond, 160f, ExchangeCoins.CoinsPerDiamond);
-        exchange.Crystals = Holding("Gems", ImageShape.Diamond, RewardsSceneModels.Gem, 214f, ExchangeCoins.CoinsPerGem);
+        exchange.Diamonds = Holding("Diamonds", GameIcons.Diamond, RewardsSceneModels.Diamond, 160f, ExchangeCoins.CoinsPerDiamond);
+        exchange.Crystals = Holding("Gems", GameIcons.Diamond, RewardsSceneModels.Gem, 214f, ExchangeCoins.CoinsPerGem);
         exchange.showed_text = p.Result;
         var button = Action(p, "Exchange Now", "Exchange", exchange.onExchange);
         hall.Controls.Add(button);

@@ -9,7 +9,7 @@ public static class SandboxScene
     public static void Build(Scene scene)
     {
         var world = scene.CreateObject("World");
-        SceneEnvironment.Day(world);
+        SceneEnvironment.Add(world, EnvironmentLooks.Day);
 
         var root = world.Transform;
         Shapes.Box(root, "Ground", new Vector3(0, -0.1f, 0), new Vector3(120, 0.2f, 120), Color.FromHex("#8fb87a"), shadow: false);

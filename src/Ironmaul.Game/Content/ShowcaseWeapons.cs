@@ -71,7 +71,7 @@ public static class ShowcaseWeapons
         var body = o.AddComponent<BoxCollider>();
         body.Size = new(2.4f, 2.6f, 2.4f);
         body.Center = new(0f, 1.3f, 0f);
-        o.AddComponent<AudioSource>();
+        Spatial(o.AddComponent<AudioSource>());
         var model = Model.Build(o, table);
         foreach (var r in o.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             if (r.Owner.Name.EndsWith(ShowcaseModels.FlashSuffix, StringComparison.Ordinal))
@@ -80,6 +80,22 @@ public static class ShowcaseWeapons
                 r.Owner.SetActive(false);
             }
         return (o, model);
+    }
+
+    /// <summary>
+    /// A weapon is heard from its own station and faintly from the next; further off it is silent. A firing
+    /// loop keeps running when the camera leaves (only a stop at the station ends it), so without this every
+    /// weapon once visited would roar on everywhere.
+    /// </summary>
+    public const float HeardFully = 11f, HeardUpTo = 20f;
+
+    static AudioSource Spatial(AudioSource a)
+    {
+        a.SpatialBlend = 1f;
+        a.Rolloff = AudioRolloff.Linear;
+        a.MinDistance = HeardFully;
+        a.MaxDistance = HeardUpTo;
+        return a;
     }
 
     static Animator Animate(SceneObject o, AnimatorController controller)
@@ -137,7 +153,7 @@ public static class ShowcaseWeapons
             var smoke = Emitter(plume, Smoke, 0.4f, 3f, 1.4f, 40f, playing: true);
             smoke.EndSizeScale = 3.5f;
             plume.SetActive(false);
-            node.AddComponent<AudioSource>().Clip = Whoosh;
+            Spatial(node.AddComponent<AudioSource>()).Clip = Whoosh;
             var mi = node.AddComponent<missile>();
             mi.speed = 9f;
             mi.missileExhaust = flame;
@@ -297,7 +313,7 @@ public static class ShowcaseWeapons
             trail.Transform.LocalEulerAngles = new(90f, 0f, 0f);
             Emitter(trail, Smoke, 0.25f, 2f, 1f, 30f, playing: true);
             exhaust.SetActive(false);
-            node.AddComponent<AudioSource>().Clip = Whoosh;
+            Spatial(node.AddComponent<AudioSource>()).Clip = Whoosh;
             var r = node.AddComponent<Rocket>();
             r.speed = 18f;
             r.rocketExhaust = exhaust;

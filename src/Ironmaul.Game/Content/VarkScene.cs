@@ -100,6 +100,7 @@ public static class VarkScene
         var plan = scene.Name == GameScenes.VarkScene1 ? CityPlan.Harbour : CityPlan.Downtown;
         var slots = layout.GroundSlots.ToList();
         StreetLife.Build(scene, plan, City.Build(scene, plan, slots), slots);
+        StreetProps.Fill(scene, plan, slots);
     }
 
     // ---- heroes ----
@@ -141,13 +142,16 @@ public static class VarkScene
     }
 
     // ---- environments ----
+    /// <summary>The day's or the night's sky as a template the mission flow shows one of; the night lights the lamps.</summary>
     static SceneObject EnvironmentTemplate(Scene scene, bool night)
     {
-        var env = scene.CreateObject(night ? "Night Environment" : "Day Environment");
-        if (night) SceneEnvironment.Night(env); else SceneEnvironment.Day(env);
-        if (night) env.AddComponent<NightLights>();
-        env.IsTemplate = true;
-        env.SetActive(false);
-        return env;
+        string name = night ? "Night Environment" : "Day Environment";
+        return TemplateRegistry.Of(scene).Get(name, s =>
+        {
+            var env = s.CreateObject(name);
+            SceneEnvironment.Add(env, night ? EnvironmentLooks.Night : EnvironmentLooks.Day);
+            if (night) env.AddComponent<NightLights>();
+            return env;
+        });
     }
 }

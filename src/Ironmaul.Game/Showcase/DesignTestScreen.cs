@@ -32,7 +32,7 @@ public class DesignTestScreen : Behaviour
     {
         if (environment == null) return;
         Night = !Night;
-        if (Night) environment.UseNightLook(); else environment.UseDayLook();
+        if (Night) environment.Use(EnvironmentLooks.Night); else environment.Use(EnvironmentLooks.Day);
         if (lightLabel != null) lightLabel.Text = Night ? "Night (N)" : "Day (N)";
     }
 }

@@ -32,6 +32,9 @@ public class ShowcaseControls : Behaviour
         "Grenade Launcher", "Laser", "Rocket Pod", "Lightning Tower", "Cannon",
     };
 
+    /// <summary>The title shown for each station: its number and name.</summary>
+    static readonly string[] Titles = StationNames.Select((n, k) => $"{k + 1}  {n}").ToArray();
+
     public waypoints? cameraPath;
     /// <summary>Shows the name of the station the camera rests at or heads for.</summary>
     public Label? stationTitle;
@@ -103,8 +106,8 @@ public class ShowcaseControls : Behaviour
         int s = Math.Clamp(Station, 0, StationNames.Length - 1);
         if (stationTitle != null)
         {
-            string text = $"{s + 1}  {StationNames[s]}";
-            if (stationTitle.Text != text) stationTitle.Text = text;
+            string text = Titles[s];
+            if (!ReferenceEquals(stationTitle.Text, text)) stationTitle.Text = text;
         }
         if (s == litButton || s >= stationButtons.Length) return;
         for (int k = 0; k < stationButtons.Length; k++)

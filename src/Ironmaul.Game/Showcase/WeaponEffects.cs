@@ -21,6 +21,8 @@ public class WeaponEffects : Behaviour
     public bool alternate;
 
     int next;
+    double hideAt;
+    bool lit;
 
     public void Flash()
     {
@@ -32,8 +34,9 @@ public class WeaponEffects : Behaviour
                 next++;
             }
             else foreach (var f in flashes) Show(f);
-            CancelInvoke(nameof(HideFlashes));
-            Invoke(nameof(HideFlashes), FlashTime);
+            // A timer rather than a delayed call: a gun flashes twenty times a second.
+            hideAt = Time.GameTime + FlashTime;
+            lit = true;
         }
         foreach (var p in puffs) p.Emit(puffParticles);
     }
@@ -49,8 +52,14 @@ public class WeaponEffects : Behaviour
         if (beam.Exists() && beam!.ActiveSelf != on) beam.SetActive(on);
     }
 
+    protected override void OnFrame()
+    {
+        if (lit && Time.GameTime >= hideAt) HideFlashes();
+    }
+
     public void HideFlashes()
     {
+        lit = false;
         foreach (var f in flashes) if (f.Exists()) f.SetActive(false);
     }
 
