@@ -30,4 +30,27 @@ public class AudioDumpTests
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("--audio-dump", run.Stderr);
     }
+
+    [Fact]
+    public async Task A_minute_of_fighting_sounds_its_moves_and_never_clips()
+    {
+        string folder = ProgramRun.NewFolder("audio-fight");
+        var script = new List<string> { "at 3 click \"Play\"", "at 4 axis Vertical 1 50" };
+        for (int t = 5; t < 60; t += 2) script.Add($"at {t} press hit2");
+        foreach (int t in new[] { 12, 30, 48 }) script.Add($"at {t} press Kick");
+        File.WriteAllLines(Path.Combine(folder, "fight.txt"), script);
+        string report = Path.Combine(folder, "report.json");
+        var run = await ProgramRun.Start(folder, TimeSpan.FromMinutes(3), "--headless", "--frames", "3600", "--scene", "Vark Scene",
+            "--script", Path.Combine(folder, "fight.txt"), "--report", report, "--settings", Path.Combine(folder, "s.json"));
+        Assert.True(run.ExitCode == 0, run.Stderr);
+
+        var audio = ProgramRun.ReadReport(report)["audio"]!;
+        Assert.Equal(0, (long)audio["clipped"]!);
+        Assert.True((double)audio["master"]!["peak"]! <= SoftwareMixerCeiling);
+        var clips = audio["clips"]!.AsObject();
+        foreach (string clip in new[] { "footstep", "kick", "engine_hum" })
+            Assert.True(clips.ContainsKey(clip), $"no {clip} in a minute of play: {clips.ToJsonString()}");
+    }
+
+    const double SoftwareMixerCeiling = Ironmaul.Platform.SoftwareMixer.Ceiling + 1e-4;
 }

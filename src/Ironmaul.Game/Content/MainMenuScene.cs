@@ -62,6 +62,7 @@ public static class MainMenuScene
         var exit = MenuLook.Button(canvas, "Exit", "Exit", Anchor.BottomLeft, Vector2.Zero, small, Palette.Bad, ms.OnExit, 22f);
         UIKit.Grid(Anchor.BottomLeft, new Vector2(40f, -30f), 2, new Vector2(16f, 12f), rate, more, privacy, exit);
         MenuLook.FocusOnShow(canvas, play[0]);
+        kit.Text(canvas, "Version", "Ironmaul " + GameVersion.Text, 16f, Anchor.BottomRight, new Vector2(-16f, -8f), new Vector2(240f, 24f), Palette.TextDim, TextAlign.Right);
         // Options, in the stage's top right corner (the screen itself is built last, over everything).
         var optionsButton = MenuLook.Button(canvas, "Options", "Options", Anchor.TopRight, new Vector2(-30f, 30f), new Vector2(180f, 54f), Palette.Muted, null, 24f);
 

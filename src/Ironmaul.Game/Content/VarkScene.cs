@@ -100,6 +100,7 @@ public static class VarkScene
         var plan = scene.Name == GameScenes.VarkScene1 ? CityPlan.Harbour : CityPlan.Downtown;
         var slots = layout.GroundSlots.ToList();
         StreetLife.Build(scene, plan, City.Build(scene, plan, slots), slots);
+        StreetProps.Fill(scene, plan, slots);
     }
 
     // ---- heroes ----

@@ -36,7 +36,7 @@ public static partial class Vehicles
         c.FieldOfView = 50f;
         c.Depth = 2f;
         c.Far = 400f;
-        c.Viewport = new Vector4(0.68f, 0.14f, 0.3f, 0.3f);
+        c.Viewport = new Vector4(0.5f, 0.1f, 0.3f, 0.3f);
         var follow = cam.AddComponent<SmoothFollow>();
         follow.distance = 14f;
         follow.height = 7f;
@@ -65,8 +65,9 @@ public static partial class Vehicles
         agent.StoppingDistance = 6f;
         agent.AngularSpeed = 90f;
         agent.AreaMask = GameLayers.World & ~(1 << GameLayers.Vehicle);
-        Gun(root, muzzle.Transform, fx, look: 36f, attack: 22f, interval: 2.2f);
+        Gun(root, muzzle.Transform, fx, look: 36f, attack: 22f, interval: 3f);
         var ai = root.AddComponent<TankAI>();
+        Engine(root, ai, SoundBank.TankEngine, 0.45f);
         ai.tyres = tyres;
         ai.Body = hull.GetComponent<MeshRenderer>();
         ai.VehicleCam = vehicleCam;
@@ -109,7 +110,7 @@ public static partial class Vehicles
         rotorSound.Loop = true;
         rotorSound.PlayOnAwake = true;
         rotorSound.Volume = 0.35f;
-        Gun(root, muzzle.Transform, fx, look: 34f, attack: 18f, interval: 1.8f);
+        Gun(root, muzzle.Transform, fx, look: 34f, attack: 18f, interval: 2.8f);
         var ai = root.AddComponent<HeliAI>();
         ai.wings = wings.ToArray();
         ai.Body = cabin.GetComponent<MeshRenderer>();
@@ -140,6 +141,7 @@ public static partial class Vehicles
         var engine = root.GetComponent<AudioSource>()!;
         engine.Clip = SoundBank.Explosion;
         var ai = root.AddComponent<vehicle_Trafic>();
+        Engine(root, ai, SoundBank.EngineHum, 0.3f);
         ai.tyres = tyres;
         ai.Body = body.GetComponent<MeshRenderer>();
         ai.VehicleCam = vehicleCam;
@@ -150,6 +152,22 @@ public static partial class Vehicles
     }
 
     // ---- pieces ----
+    /// <summary>The engine's loop on a child of its own, rising with speed until the vehicle is destroyed.</summary>
+    static void Engine(SceneObject root, VehicleAI ai, AudioClip clip, float volume)
+    {
+        var o = root.CreateChild("Engine Sound");
+        var a = o.AddComponent<AudioSource>();
+        a.Clip = clip;
+        a.Loop = true;
+        a.Volume = volume;
+        a.SpatialBlend = 1f;
+        a.MinDistance = 6f;
+        a.PlayOnAwake = true;
+        var e = o.AddComponent<EngineSound>();
+        e.Source = a;
+        e.Vehicle = ai;
+    }
+
     static SceneObject Root(Transform parent, string name, Route route, string tag, float mass)
     {
         var root = parent.Owner.CreateChild(name);

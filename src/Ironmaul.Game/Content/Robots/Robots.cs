@@ -55,6 +55,8 @@ public static partial class Robots
         animator.ApplyRootMotion = true;
         var voice = hero.AddComponent<AudioSource>();
         voice.SpatialBlend = 0f;
+        hero.AddComponent<AnimatorSounds>().Sounds.AddRange(GameSounds.Hero);
+        hero.AddComponent<Footsteps>();
 
         var model = BuildModel(hero, design);
         var handR = model.Transform("Hand R");

@@ -53,6 +53,7 @@ public static partial class Soldiers
         se.Shape = EmitterShape.Hemisphere;
         se.EndSizeScale = 2.2f;
         se.Drag = 2f;
+        Sound(stand, SoundBank.StandUp, 0.5f);
         // Lives longer than the stand-up delay, so one rest schedules one stand-up.
         stand.AddComponent<DestroyParticle>().delay = 2f;
 

@@ -65,6 +65,8 @@ public static partial class Soldiers
         health.clips = new List<AudioClip> { SoundBank.Hit, SoundBank.MetalClang };
 
         var body = BuildBody(scene, name + " Ragdoll", at, rotation, parent, kind, variant);
+        body.Animator.Owner.AddComponent<AnimatorSounds>().Sounds.AddRange(GameSounds.Soldier);
+        controller.AddComponent<Footsteps>().Volume = 0.3f;
 
         SoldierController ai;
         if (variant)
