@@ -57,6 +57,37 @@ public sealed class EffectsBench : IBench
         Console.WriteLine($"moving_3d_sources: {sources}");
         Console.WriteLine($"frame_ms_median: {Stats.Median(times):0.000} ms");
         Console.WriteLine($"alloc_bytes_per_frame: {allocated / frames} B");
+
+        // The game's own mix of the same 64 moving sources, against the silent device.
+        var silent = Sources(sources, frames, mix: false);
+        var mixed = Sources(sources, frames, mix: true);
+        Console.WriteLine($"sources_silent_frame_ms_median: {silent.Ms:0.000} ms");
+        Console.WriteLine($"sources_mixed_frame_ms_median: {mixed.Ms:0.000} ms");
+        Console.WriteLine($"mix_cost_ms_per_frame: {mixed.Ms - silent.Ms:0.000} ms");
+        Console.WriteLine($"mix_alloc_bytes_per_frame: {mixed.Bytes / frames} B");
         return 0;
+    }
+
+    static (double Ms, long Bytes) Sources(int count, int frames, bool mix)
+    {
+        var engine = new Engine(new EngineOptions { Log = new Log { WriteToConsole = false } });
+        var moving = new List<AudioSource>();
+        engine.LoadNow(new SceneEntry("bench", 0, scene =>
+        {
+            scene.CreateObject("camera").AddComponent<AudioListener>();
+            for (int i = 0; i < count; i++)
+            {
+                var s = scene.CreateObject("snd" + i).AddComponent<AudioSource>();
+                s.Clip = i % 2 == 0 ? SoundBank.EngineHum : SoundBank.HelicopterRotor;
+                s.Loop = true; s.SpatialBlend = 1f; s.PlayOnAwake = true;
+                moving.Add(s);
+            }
+        }));
+        if (mix) engine.Audio.Device = new SoftwareMixer(() => engine.Time.UnscaledTime);
+        const float dt = 1f / 60f;
+        for (int i = 0; i < 120; i++) engine.Frame(dt);
+        var (times, allocated) = Stats.TimeFrames(engine, frames, dt,
+            f => { for (int i = 0; i < moving.Count; i++) moving[i].Transform.Position = new Vector3(MathF.Sin(f * 0.05f + i) * 20, 0, i); });
+        return (Stats.Median(times), allocated);
     }
 }

@@ -113,7 +113,7 @@ public sealed class RenderBench : IBench
     static void Build(Scene scene)
     {
         var root = scene.CreateObject("City");
-        SceneEnvironment.Day(root);
+        SceneEnvironment.Add(root, Ironmaul.Game.EnvironmentLooks.Day);
         Box(root.Transform, MeshKind.Plane, Vector3.Zero, new Vector3(120, 1, 120), PColor.FromHex("#8fb87a"), false);
         var rnd = new Random(3);
         for (int i = 0; i < Boxes; i++)

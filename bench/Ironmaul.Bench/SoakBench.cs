@@ -43,6 +43,8 @@ public sealed class SoakBench : IBench
         var options = new EngineOptions { Seed = seed, Log = log, Catalogue = catalogue, SettingsPath = Path.Combine(dir, "settings.json") };
         options.Services.Add(new GameOptions());
         var engine = new Engine(options);
+        // A saved game with every level open, so the level list offers all ten; Next still walks them in order.
+        engine.Settings.SetInt(GameKeys.UnlockedLevel, GameKeys.LevelCount - 1);
         engine.LoadNow(entry);
         var player = new SoakPlayer(engine, seed);
 
@@ -57,6 +59,7 @@ public sealed class SoakBench : IBench
         var objectCounts = new List<int>();
         var heapMB = new List<double>();
         var cells = new HashSet<(int, int)>();
+        var scenes = new SortedSet<string>(StringComparer.Ordinal);
         Vector2 min = new(float.MaxValue), max = new(float.MinValue);
         double nextSample = 0;
         var watch = Stopwatch.StartNew();
@@ -67,6 +70,7 @@ public sealed class SoakBench : IBench
             engine.Frame(Dt);
             frames++;
             if (engine.Time.TimeScale == 0f) stillFrames++;
+            scenes.Add(engine.ActiveScene.Name);
 
             var hero = engine.FindWithTag(GameTags.Player);
             if (hero != null)
@@ -113,7 +117,7 @@ public sealed class SoakBench : IBench
         Console.WriteLine($"{n}_completions: {player.Completions} completions");
         Console.WriteLine($"{n}_levels_played: {string.Join(",", player.LevelsPlayed.Order().Select(l => l + 1))} levels");
         Console.WriteLine($"{n}_levels_completed: {string.Join(",", player.LevelsCompleted.Order().Select(l => l + 1))} levels");
-        Console.WriteLine($"{n}_scene_loads: {engine.Scenes.LoadCount} loads");
+        Console.WriteLine($"{n}_scene_loads: {engine.Scenes.LoadCount} loads of {scenes.Count} scenes ({string.Join(", ", scenes)})");
         Console.WriteLine($"{n}_pauses: {player.Pauses} pauses, {player.Restarts} restarts, {player.LevelSkips} levels given up, {player.Falls} falls off the city, {player.MenuClicks} clicks");
         Console.WriteLine($"{n}_attacks: {player.Strikes} strikes, {player.Throws} throws");
         Console.WriteLine($"{n}_still_time: {100.0 * stillFrames / Math.Max(1, frames):0.0} % of frames");

@@ -35,7 +35,7 @@ sealed class SoakPlayer
     string lastDialog = "none";
 
     /// <summary>The longest a level is played before the player gives up and takes the next one (game seconds).</summary>
-    public double LevelBudget = 300;
+    public double LevelBudget = 180;
 
     public SoakPlayer(Engine engine, int seed)
     {
@@ -82,10 +82,10 @@ sealed class SoakPlayer
         var cam = engine.FindWithTag(GameTags.MainCamera)?.Transform;
         if (hero == null || cam == null || engine.Time.TimeScale == 0f)
         {
-            // A menu, an overlay or a scene without a hero: press one of its buttons now and then.
-            if (frame % 90 == 0) ClickAny();
+            MenuStep();
             return;
         }
+        menuFrames = 0;
         if (handler != null) LevelsPlayed.Add(handler.LevelOne);
 
         if (engine.Time.GameTime - levelStartedAt > LevelBudget && handler != null)
@@ -116,6 +116,29 @@ sealed class SoakPlayer
     }
 
     bool pendingRestart;
+    int menuFrames;
+
+    /// <summary>
+    /// A menu, an overlay or a scene without a hero: head for play (Play, a level, Next, Continue, OK),
+    /// now and then wander to another button; a screen with no way on gets Escape, and after a long
+    /// while the player starts the game again from its first scene.
+    /// </summary>
+    void MenuStep()
+    {
+        menuFrames++;
+        if (menuFrames % 45 != 0) return;
+        if (menuFrames > 60 * 60)
+        {
+            engine.Scenes.LoadScene(0);
+            menuFrames = 0;
+            return;
+        }
+        if (rng.NextDouble() < 0.15 && ClickAny()) return;
+        string level = "Level " + (1 + rng.Next(GameKeys.LevelCount));
+        foreach (string text in new[] { "Play", level, "Next", "Continue", "OK", "Resume" })
+            if (TryClick(text)) return;
+        if (!ClickAny() && menuFrames % 600 == 0) engine.Input.PressKey(Key.Escape);
+    }
 
     void AnswerDialog(string dialog)
     {
@@ -289,13 +312,18 @@ sealed class SoakPlayer
         return true;
     }
 
+    // Quitting ends the session, not the soak: a player who stays never presses these.
+    static readonly string[] Leaving = { "Exit", "Yes" };
+
     /// <summary>Clicks one usable button on screen; never Home when there is no main menu to go to.</summary>
-    void ClickAny()
+    bool ClickAny()
     {
         var buttons = engine.ActiveScene.FindComponents<Button>()
-            .Where(b => b.IsUsable && (hasMainScene || b.Text != "Home")).ToList();
-        if (buttons.Count == 0) return;
-        if (engine.UI.Click(buttons[rng.Next(buttons.Count)])) MenuClicks++;
+            .Where(b => b.IsUsable && (hasMainScene || b.Text != "Home") && !Leaving.Contains(b.Text)).ToList();
+        if (buttons.Count == 0) return false;
+        if (!engine.UI.Click(buttons[rng.Next(buttons.Count)])) return false;
+        MenuClicks++;
+        return true;
     }
 
     void Walk(Transform cam, Vector3 direction, float strength)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Ironmaul.Desktop;
+using Ironmaul.Game;
 using Ironmaul.Platform;
 using static Raylib_cs.Raylib;
 
@@ -23,11 +24,11 @@ public sealed class UiBench : IBench
         string[] buttons = { "Jump", "Crouch", "Sprint", "hit1", "hit2", "hit3" };
         for (int i = 0; i < buttons.Length; i++)
             c.CreateTouchButton(buttons[i], buttons[i], buttons[i], Anchor.BottomRight, new(-40 - (i % 3) * 130, -40 - (i / 3) * 130), new(110, 110));
-        c.CreateIconButton("Pause", ImageShape.Pause, Anchor.TopRight, new(-20, 20), new(80, 80));
+        c.CreateIconButton("Pause", GameIcons.Pause, Anchor.TopRight, new(-20, 20), new(80, 80));
         for (int i = 0; i < 4; i++)
         {
             var p = c.CreatePanel("Counter" + i, Anchor.TopLeft, new(20, 20 + i * 60), new(220, 50));
-            p.Owner.CreateImage("Icon", Color.Yellow, ImageShape.Star, Anchor.Left, new(8, 0), new(36, 36));
+            p.Owner.CreateImage("Icon", Color.Yellow, ImageShape.Icon, Anchor.Left, new(8, 0), new(36, 36)).Show(GameIcons.Star);
             var l = p.Owner.CreateLabel("Count", "0 / 4", 28, Anchor.Right, new(-10, 0), new(150, 40), TextAlign.Right);
             l.OutlineColor = Color.Black;
         }

@@ -27,6 +27,7 @@ public static class CommandLine
           --report FILE        write a JSON report of the run at exit
           --screenshot FILE    save a PNG of the window (needs a window)
           --at-frame N         ... at this frame (default 1; needs --screenshot)
+          --audio-dump FILE    record the sound mix as a 16-bit stereo 44.1 kHz WAVE file
           --dev                developer keys on
           --verbose            info lines of the log on stderr too
           --version            print the version and exit
@@ -78,6 +79,7 @@ public static class CommandLine
                 case "--report": options.ReportPath = value; break;
                 case "--record": options.RecordPath = value; break;
                 case "--screenshot": options.ScreenshotPath = value; break;
+                case "--audio-dump": options.AudioDumpPath = value; break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
                         return Fail($"--seed needs a whole number, found \"{value}\"", out error);
@@ -120,7 +122,7 @@ public static class CommandLine
 
     static readonly HashSet<string> ValueFlags = new(StringComparer.Ordinal)
     {
-        "--scene", "--settings", "--seed", "--width", "--height", "--frames", "--script", "--record", "--report", "--screenshot", "--at-frame",
+        "--scene", "--settings", "--seed", "--width", "--height", "--frames", "--script", "--record", "--report", "--screenshot", "--at-frame", "--audio-dump",
     };
 
     static readonly HashSet<string> Flags = new(ValueFlags, StringComparer.Ordinal)

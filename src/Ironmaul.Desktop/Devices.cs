@@ -95,7 +95,10 @@ public sealed class Devices
             // Triggers rest at -1 and go to +1; read them as 0..1.
             s.PadAxes[(int)PadAxis.LeftTrigger] = (GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
             s.PadAxes[(int)PadAxis.RightTrigger] = (GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f;
-            foreach (var (_, rb) in padMap) if (IsGamepadButtonPressed(0, rb)) input.KeyboardInUse = false;
+            bool padUsed = false;
+            foreach (var (_, rb) in padMap) padUsed |= IsGamepadButtonPressed(0, rb);
+            for (int a = 0; a < 4; a++) padUsed |= MathF.Abs(s.PadAxes[a]) > 0.5f;
+            if (padUsed) { input.KeyboardInUse = false; input.DeviceInUse = InputDevice.Gamepad; }
         }
 
         // The cursor: captured while the game wants it and the window has focus.
@@ -116,6 +119,13 @@ public sealed class Devices
         // The frame the cursor is caught or let go the pointer jumps: that is no look.
         s.MouseDelta = justChanged ? Vector2.Zero : GetMouseDelta();
         keyboardUsed |= s.MouseDelta != Vector2.Zero;
+        // The player's look options: sensitivity and inverted up and down, for the mouse and the right stick.
+        float invert = input.InvertLookY ? -1f : 1f;
+        s.MouseDelta = new Vector2(s.MouseDelta.X, s.MouseDelta.Y * invert) * input.MouseLookScale;
+        s.PadAxes[(int)PadAxis.RightX] *= input.StickLookScale;
+        s.PadAxes[(int)PadAxis.RightY] *= input.StickLookScale * invert;
+        Bindings.DeadZone = Math.Clamp(input.StickDeadZone, 0f, 0.9f);
+        input.WindowFocused = IsWindowFocused();
 
         // Pointer for the on-screen controls: the first touch if there is one, else a free mouse.
         Vector2 pos = GetMousePosition();
@@ -138,8 +148,8 @@ public sealed class Devices
             if (s.MousePressed[0] && !s.MouseHeld[0]) input.PressPointer(0);
         }
         input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
-        if (touch) input.KeyboardInUse = false;
-        else if (keyboardUsed) input.KeyboardInUse = true;
+        if (touch) { input.KeyboardInUse = false; input.DeviceInUse = InputDevice.Touch; }
+        else if (keyboardUsed) { input.KeyboardInUse = true; input.DeviceInUse = InputDevice.KeyboardMouse; }
 
         Bindings.Apply(s, input);
     }

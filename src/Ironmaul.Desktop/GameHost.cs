@@ -75,6 +75,11 @@ public static class GameHost
             engine = new Engine(engineOptions);
             engine.ReportSections["version"] = () => JsonValue.Create(GameVersion.Text);
             driver.Attach(engine);
+            UseMixer(engine, options, driver, log);
+            PlayerOptions.Apply(engine);
+            // The command line has the last word for this run.
+            if (options.Fullscreen || !options.VSync)
+                engine.App.Display = engine.App.Display with { Fullscreen = engine.App.Display.Fullscreen || options.Fullscreen, VSync = engine.App.Display.VSync && options.VSync };
 
             try
             {
@@ -150,6 +155,19 @@ public static class GameHost
         return code;
     }
 
+    /// <summary>
+    /// Every run mixes its own sound: into the --audio-dump file and onto the sound card when there is one;
+    /// the report's "audio" section gives the mix's levels and the clips played.
+    /// </summary>
+    static void UseMixer(Engine engine, ProgramOptions options, HostDriver driver, Log log)
+    {
+        var mixer = new SoftwareMixer(() => engine.Time.UnscaledTime);
+        if (options.AudioDumpPath != null) mixer.AddSink(new WavFileSink(options.AudioDumpPath));
+        if (driver.OpenSoundCard(log) is IAudioSink card) mixer.AddSink(card);
+        engine.Audio.Device = mixer;
+        engine.ReportSections["audio"] = () => mixer.Stats.ToJson();
+    }
+
     static bool TryResolveScene(string? scene, SceneCatalogue catalogue, TextWriter stderr, out SceneEntry entry)
     {
         var found = scene == null ? catalogue.At(0) : catalogue.Resolve(scene);
@@ -171,6 +189,7 @@ public static class GameHost
         if (options.ReportPath != null) written.Add(("--report", options.ReportPath));
         if (options.ScreenshotPath != null) written.Add(("--screenshot", options.ScreenshotPath));
         if (options.RecordPath != null) written.Add(("--record", options.RecordPath));
+        if (options.AudioDumpPath != null) written.Add(("--audio-dump", options.AudioDumpPath));
         foreach (var (flag, path) in written)
             if (FileFlags.CheckWritable(flag, path) is string why) return why;
         if (options.ScriptPath != null && FileFlags.CheckReadable("--script", options.ScriptPath) is string unreadable) return unreadable;

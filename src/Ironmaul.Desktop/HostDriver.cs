@@ -19,6 +19,9 @@ public abstract class HostDriver : IDisposable
     /// <summary>Hands the devices to a freshly built engine (sound, screen size, the web opener).</summary>
     public virtual void Attach(Engine engine) { }
 
+    /// <summary>The sound card as a sink for the game's mix; null when the run has none (headless, no card).</summary>
+    public virtual IAudioSink? OpenSoundCard(Log log) => null;
+
     /// <summary>False once the player closed the window.</summary>
     public virtual bool Running => true;
 

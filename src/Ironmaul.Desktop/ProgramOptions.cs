@@ -17,6 +17,8 @@ public sealed class ProgramOptions
     /// <summary>Write the run's input here as a script (see <see cref="Ironmaul.Platform.InputRecorder"/>).</summary>
     public string? RecordPath { get; set; }
     public string? ScreenshotPath { get; set; }
+    /// <summary>Record the game's sound mix into this WAVE file.</summary>
+    public string? AudioDumpPath { get; set; }
     public int ScreenshotFrame { get; set; } = 1;
     /// <summary>Developer keys (for trying levels quickly) are on.</summary>
     public bool Dev { get; set; }

@@ -140,11 +140,11 @@ public sealed unsafe class UiRenderer
         var color = t.IsPressed ? t.PressedColor : t.Color;
         if (t.IsPressed) r = r.Inset(Math.Min(r.Width, r.Height) * 0.03f);
         UiShapes.DrawShape(t.Shape, r, color, 0.3f, 0.2f, 0f);
-        if (t.Icon is ImageShape icon)
+        if (t.Icon is Icon icon)
         {
             float s = Math.Min(r.Width, r.Height) * (t.Text.Length > 0 ? 0.36f : 0.5f);
             var c = r.Center - new Vector2(0, t.Text.Length > 0 ? s * 0.35f : 0);
-            UiShapes.DrawShape(icon, new UIRect(c.X - s / 2, c.Y - s / 2, s, s), t.ForegroundColor, 0.3f, 0.2f, 0f);
+            UiShapes.DrawIcon(icon, c, s, t.ForegroundColor, 0f);
         }
         if (t.Text.Length > 0)
         {

@@ -26,7 +26,7 @@ static class UiShapes
         float f = img.FillMethod == FillMethod.None ? 1f : img.FillAmount;
         if (f <= 0f) { Outline(img, r); return; }
 
-        if (f >= 1f || img.FillMethod == FillMethod.None) Shape(img.Shape, r, rc, img.Roundness, img.Thickness, img.Rotation, img.Segments, img.AltColor);
+        if (f >= 1f || img.FillMethod == FillMethod.None) Shape(img.Shape, img.Icon, r, rc, img.Roundness, img.Thickness, img.Rotation, img.Segments, img.AltColor);
         else if (img.FillMethod == FillMethod.Radial360) Radial(img, r, rc, f);
         else
         {
@@ -35,16 +35,22 @@ static class UiShapes
             else
             {
                 BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
-                Shape(img.Shape, r, rc, img.Roundness, img.Thickness, img.Rotation, img.Segments, img.AltColor);
+                Shape(img.Shape, img.Icon, r, rc, img.Roundness, img.Thickness, img.Rotation, img.Segments, img.AltColor);
                 EndScissorMode();
             }
         }
         Outline(img, r);
     }
 
-    /// <summary>A shape with our colour type (touch buttons, icons over them).</summary>
+    /// <summary>A shape with our colour type (touch buttons).</summary>
     public static void DrawShape(ImageShape shape, UIRect r, PColor color, float roundness, float thickness, float rotation) =>
-        Shape(shape, r, ToRaylib(color), roundness, thickness, rotation, 12, PColor.Gray);
+        Shape(shape, null, r, ToRaylib(color), roundness, thickness, rotation, 12, PColor.Gray);
+
+    /// <summary>An icon of <paramref name="size"/> pixels centred on <paramref name="centre"/> (the glyph over a touch button).</summary>
+    public static void DrawIcon(Icon icon, Vector2 centre, float size, PColor color, float rotation) =>
+        new IconPen(centre, size, rotation).Draw(icon, ToRaylib(color));
+
+    static bool IsRound(Image img) => img.Shape is ImageShape.Circle or ImageShape.Wheel || (img.Shape == ImageShape.Icon && img.Icon is { Round: true });
 
     static UIRect Linear(Image img, UIRect r, float f)
     {
@@ -66,7 +72,7 @@ static class UiShapes
             case ImageShape.Ring:
                 DrawRing(centre, radius * (1 - Math.Clamp(img.Thickness, 0.01f, 1f)), radius, a0, a1, segs, c);
                 break;
-            case ImageShape.Circle or ImageShape.Wheel or ImageShape.Coin:
+            case ImageShape.Circle or ImageShape.Wheel or ImageShape.Icon when IsRound(img):
                 DrawCircleSector(centre, radius, a0, a1, segs, c);
                 break;
             default:
@@ -87,7 +93,8 @@ static class UiShapes
         {
             case ImageShape.Rectangle: DrawRectangleLinesEx(Rect(r), w, c); break;
             case ImageShape.RoundedRectangle: DrawRectangleRoundedLinesEx(Rect(r), img.Roundness, 8, w, c); break;
-            case ImageShape.Circle or ImageShape.Ring or ImageShape.Wheel or ImageShape.Coin:
+            case ImageShape.Ring:
+            case ImageShape.Circle or ImageShape.Wheel or ImageShape.Icon when IsRound(img):
                 float radius = Math.Min(r.Width, r.Height) * 0.5f;
                 DrawRing(r.Center, radius - w, radius, 0, 360, 48, c);
                 break;
@@ -96,7 +103,7 @@ static class UiShapes
 
     static Rectangle Rect(UIRect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    static void Shape(ImageShape shape, UIRect r, RColor c, float roundness, float thickness, float rotation, int segments, PColor alt)
+    static void Shape(ImageShape shape, Icon? icon, UIRect r, RColor c, float roundness, float thickness, float rotation, int segments, PColor alt)
     {
         var centre = r.Center;
         float radius = Math.Min(r.Width, r.Height) * 0.5f;
@@ -124,19 +131,19 @@ static class UiShapes
                     DrawCircleSector(centre, radius, a0, a1, Math.Max(2, 48 / n), i % 2 == 0 ? c : second);
                 }
                 return;
-            default:
-                new Icon(centre, Math.Min(r.Width, r.Height), rotation).Draw(shape, c);
+            case ImageShape.Icon when icon != null:
+                new IconPen(centre, Math.Min(r.Width, r.Height), rotation).Draw(icon, c);
                 return;
         }
     }
 
-    /// <summary>Icons in a unit square (−0.5..0.5, y down) placed at a centre, size and turn.</summary>
-    readonly struct Icon
+    /// <summary>Draws icons' strokes from their unit square (−0.5..0.5, y down) at a centre, size and turn.</summary>
+    readonly struct IconPen
     {
         readonly Vector2 centre;
         readonly float size, cos, sin, rotation;
 
-        public Icon(Vector2 centre, float size, float rotationDegrees)
+        public IconPen(Vector2 centre, float size, float rotationDegrees)
         {
             this.centre = centre;
             this.size = size;
@@ -145,84 +152,53 @@ static class UiShapes
             cos = MathF.Cos(a); sin = MathF.Sin(a);
         }
 
-        Vector2 P(float x, float y) => centre + new Vector2(x * cos - y * sin, x * sin + y * cos) * size;
+        Vector2 P(Vector2 p) => centre + new Vector2(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos) * size;
 
-        void Tri(Vector2 a, Vector2 b, Vector2 c, RColor col)
+        static void Tri(Vector2 a, Vector2 b, Vector2 c, RColor col)
         {
             // raylib culls one winding; order the corners the way it draws.
             float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
             if (cross > 0) DrawTriangle(a, c, b, col); else DrawTriangle(a, b, c, col);
         }
-        void Tri(float ax, float ay, float bx, float by, float cx, float cy, RColor col) => Tri(P(ax, ay), P(bx, by), P(cx, cy), col);
-        void Box(float x0, float y0, float x1, float y1, RColor col)
-        {
-            Tri(P(x0, y0), P(x1, y0), P(x1, y1), col);
-            Tri(P(x0, y0), P(x1, y1), P(x0, y1), col);
-        }
-        void Disc(float x, float y, float r, RColor col) => DrawCircleV(P(x, y), r * size, col);
-        void Line(float ax, float ay, float bx, float by, float w, RColor col)
-        {
-            DrawLineEx(P(ax, ay), P(bx, by), w * size, col);
-            Disc(ax, ay, w * 0.5f, col);
-            Disc(bx, by, w * 0.5f, col);
-        }
 
-        public void Draw(ImageShape shape, RColor c)
+        void Disc(Vector2 at, float r, RColor col) => DrawCircleV(P(at), r * size, col);
+
+        static RColor Tone(IconTone tone, RColor c) => tone.Kind switch
         {
-            var dark = new RColor((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.75f));
-            switch (shape)
+            IconToneKind.Dark => new RColor((byte)0, (byte)0, (byte)0, (byte)(c.A * tone.Amount)),
+            IconToneKind.Shaded => Shade(c, tone.Amount),
+            IconToneKind.Lit => Lighten(c, tone.Amount),
+            _ => c,
+        };
+
+        public void Draw(Icon icon, RColor c)
+        {
+            var strokes = icon.Strokes;
+            for (int i = 0; i < strokes.Count; i++)   // by index: no enumerator per icon per frame
             {
-                case ImageShape.Pause:
-                    Box(-0.3f, -0.35f, -0.08f, 0.35f, c); Box(0.08f, -0.35f, 0.3f, 0.35f, c); break;
-                case ImageShape.Play:
-                    Tri(-0.25f, -0.36f, 0.36f, 0f, -0.25f, 0.36f, c); break;
-                case ImageShape.Arrow:
-                    Box(-0.38f, -0.1f, 0.05f, 0.1f, c); Tri(0.02f, -0.32f, 0.42f, 0f, 0.02f, 0.32f, c); break;
-                case ImageShape.Star:
-                    for (int i = 0; i < 10; i++)
-                    {
-                        float a0 = (-90f + 36f * i) * MathF.PI / 180f, a1 = (-90f + 36f * (i + 1)) * MathF.PI / 180f;
-                        float r0 = i % 2 == 0 ? 0.48f : 0.2f, r1 = i % 2 == 0 ? 0.2f : 0.48f;
-                        Tri(P(0, 0.03f), P(MathF.Cos(a0) * r0, MathF.Sin(a0) * r0 + 0.03f), P(MathF.Cos(a1) * r1, MathF.Sin(a1) * r1 + 0.03f), c);
-                    }
-                    break;
-                case ImageShape.Heart:
-                    Disc(-0.18f, -0.12f, 0.21f, c); Disc(0.18f, -0.12f, 0.21f, c);
-                    Tri(-0.38f, -0.04f, 0.38f, -0.04f, 0f, 0.42f, c); break;
-                case ImageShape.Coin:
-                    Disc(0, 0, 0.46f, Shade(c, 0.78f)); Disc(0, 0, 0.36f, c); Box(-0.06f, -0.2f, 0.06f, 0.2f, Lighten(c, 0.55f)); break;
-                case ImageShape.Diamond:
-                    Tri(-0.42f, -0.1f, 0.42f, -0.1f, 0f, 0.42f, c);
-                    Box(-0.2f, -0.36f, 0.2f, -0.1f, Lighten(c, 0.3f));
-                    Tri(-0.42f, -0.1f, -0.2f, -0.36f, -0.2f, -0.1f, Lighten(c, 0.3f));
-                    Tri(0.2f, -0.36f, 0.42f, -0.1f, 0.2f, -0.1f, Lighten(c, 0.3f));
-                    break;
-                case ImageShape.Skull:
-                    Disc(0, -0.08f, 0.37f, c); Box(-0.2f, 0.12f, 0.2f, 0.42f, c);
-                    Disc(-0.14f, -0.06f, 0.1f, dark); Disc(0.14f, -0.06f, 0.1f, dark);
-                    Tri(0f, 0.06f, -0.05f, 0.16f, 0.05f, 0.16f, dark);
-                    Box(-0.03f, 0.3f, 0.03f, 0.42f, dark); break;
-                case ImageShape.Cross:
-                    Line(-0.3f, -0.3f, 0.3f, 0.3f, 0.14f, c); Line(-0.3f, 0.3f, 0.3f, -0.3f, 0.14f, c); break;
-                case ImageShape.Check:
-                    Line(-0.34f, 0.02f, -0.1f, 0.27f, 0.14f, c); Line(-0.1f, 0.27f, 0.36f, -0.28f, 0.14f, c); break;
-                case ImageShape.Home:
-                    Tri(-0.44f, 0f, 0f, -0.4f, 0.44f, 0f, c); Box(-0.28f, -0.02f, 0.28f, 0.38f, c);
-                    Box(-0.08f, 0.12f, 0.08f, 0.38f, dark); break;
-                case ImageShape.Restart:
-                    {
-                        DrawRing(centre, 0.22f * size, 0.34f * size, rotation - 40f, rotation + 250f, 32, c);
-                        float a = (rotation - 40f) * MathF.PI / 180f;
-                        var n = new Vector2(MathF.Cos(a), MathF.Sin(a));
-                        var t = new Vector2(n.Y, -n.X);   // against the arc's clockwise run
-                        var p = centre + n * 0.28f * size;
-                        Tri(p + n * 0.15f * size, p - n * 0.15f * size, p + t * 0.2f * size, c);
+                var stroke = strokes[i];
+                var col = Tone(stroke.Tone, c);
+                switch (stroke)
+                {
+                    case IconBox b:
+                        Tri(P(new(b.X0, b.Y0)), P(new(b.X1, b.Y0)), P(new(b.X1, b.Y1)), col);
+                        Tri(P(new(b.X0, b.Y0)), P(new(b.X1, b.Y1)), P(new(b.X0, b.Y1)), col);
                         break;
-                    }
-                case ImageShape.Lock:
-                    DrawRing(P(0, -0.06f), 0.13f * size, 0.22f * size, rotation + 180f, rotation + 360f, 24, c);
-                    Box(-0.22f, -0.1f, -0.13f, -0.04f, c); Box(0.13f, -0.1f, 0.22f, -0.04f, c);
-                    Box(-0.3f, -0.05f, 0.3f, 0.4f, c); Disc(0, 0.14f, 0.06f, dark); break;
+                    case IconTriangle t:
+                        Tri(P(t.A), P(t.B), P(t.C), col);
+                        break;
+                    case IconDisc d:
+                        Disc(d.Centre, d.Radius, col);
+                        break;
+                    case IconLine l:
+                        DrawLineEx(P(l.A), P(l.B), l.Width * size, col);
+                        Disc(l.A, l.Width * 0.5f, col);
+                        Disc(l.B, l.Width * 0.5f, col);
+                        break;
+                    case IconArc a:
+                        DrawRing(P(a.Centre), a.Inner * size, a.Outer * size, rotation + a.From, rotation + a.To, a.Segments, col);
+                        break;
+                }
             }
         }
     }

@@ -38,6 +38,7 @@ public sealed class WindowDriver : HostDriver
         SetExitKey(KeyboardKey.Null);           // Escape is the game's back key
         SetTargetFPS(60);
         if (options.Fullscreen) ToggleFullscreen();
+        shown = new DisplayRequest(options.Fullscreen, options.VSync);
         renderer.Load();
         ui.Load(log);
         loaded = true;
@@ -57,19 +58,21 @@ public sealed class WindowDriver : HostDriver
     public override void Attach(Engine engine)
     {
         engine.App.UrlOpener = new DesktopUrlOpener();
-        engine.Audio.Device = RaylibSoundDevice.TryCreate(engine.Log);
         engine.Input.ScreenSize = new(GetScreenWidth(), GetScreenHeight());
         var uiSystem = engine.UI;
         devices.IsOverUI = _ => uiSystem.IsPointerOverUI;
     }
 
+    public override IAudioSink? OpenSoundCard(Log log) => RaylibAudioOutput.TryOpen(log);
+
     public override bool Running => !WindowShouldClose();
 
     public override float BeginFrame(Engine engine)
     {
+        ApplyDisplay(engine.App);
         float dt = GetFrameTime();
         devices.Poll(engine.Input);
-        if (devices.WasPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (devices.WasPressed(KeyboardKey.F11)) engine.App.Display = engine.App.Display with { Fullscreen = !IsWindowFullscreen() };
         if (devices.WasPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
         screenshotKey = devices.WasPressed(KeyboardKey.F12);
         return dt;
@@ -81,6 +84,7 @@ public sealed class WindowDriver : HostDriver
         renderer.Draw(engine);
         ui.Draw(engine, GetScreenWidth(), GetScreenHeight());
         overlay.Draw(engine, renderer, frameSeconds);
+        if (shown.ShowFps && !overlay.Visible) DrawFPS(12, GetScreenHeight() - 28);
         if (options.ScreenshotPath != null && frame == options.ScreenshotFrame && !Screenshot.Capture(options.ScreenshotPath, engine.Log))
             Failure = $"--screenshot {options.ScreenshotPath} could not be written";
         if (screenshotKey)
@@ -89,6 +93,22 @@ public sealed class WindowDriver : HostDriver
             libraryShots.Tidy(); // one picture per press: raylib's own copy goes
         }
         EndDrawing();
+    }
+
+    DisplayRequest shown = new();
+
+    /// <summary>Makes the window what the game asks for: full screen, vsync, the frame cap.</summary>
+    void ApplyDisplay(AppServices app)
+    {
+        var want = app.Display;
+        if (want == shown) return;
+        if (want.Fullscreen != IsWindowFullscreen()) ToggleFullscreen();
+        if (want.VSync != shown.VSync)
+        {
+            if (want.VSync) SetWindowState(ConfigFlags.VSyncHint); else ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        SetTargetFPS(want.FrameCap <= 0 ? 0 : want.FrameCap);
+        shown = want;
     }
 
     public override void Dispose()

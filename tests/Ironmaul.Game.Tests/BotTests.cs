@@ -27,6 +27,11 @@ sealed class FightBot
     public int StrikeEveryFrames = 21;
     int sinceStrike = 1000;
 
+    /// <summary>Goes for the soldiers with guns before the nearer ones without.</summary>
+    public bool GunmenFirst;
+
+    static bool IsGunman(Transform s) => s.Owner.GetComponent<ShootingAI>() != null;
+
     public Transform? Hero => engine.FindWithTag(GameTags.Player)?.Transform;
 
     /// <summary>Every soldier standing or lying in the streets.</summary>
@@ -40,7 +45,7 @@ sealed class FightBot
         var cam = engine.FindWithTag(GameTags.MainCamera)?.Transform;
         if (hero == null || cam == null) { Stick(Vector2.Zero); return; }
         var me = Flat(hero.Position);
-        var target = Soldiers().OrderBy(s => Vector3.DistanceSquared(Flat(s.Position), me)).FirstOrDefault();
+        var target = Soldiers().OrderBy(s => Vector3.Distance(Flat(s.Position), me) * (GunmenFirst && IsGunman(s) ? 0.5f : 1f)).FirstOrDefault();
         if (target == null) { Stick(Vector2.Zero); return; }
         var at = Flat(target.Position);
 

@@ -239,4 +239,38 @@ public sealed class GameHostTests : IDisposable
             Assert.False(File.Exists(Path.Combine(folder, "settings.json")), flags);
         }
     }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(0, 0)]
+    public void The_privacy_switch_keeps_analytics_off_the_disk_but_in_the_report(int localAnalytics, int linesWritten)
+    {
+        File.WriteAllText(Path.Combine(folder, "s.json"), "{\"version\": 1, \"ints\": {\"LocalAnalytics\": " + localAnalytics + "}, \"floats\": {}, \"strings\": {}}");
+        File.WriteAllText(Path.Combine(folder, "play.txt"), "at 0.1 click Play\n");
+        string report = Path.Combine(folder, "r.json");
+        var (code, stderr) = Run($"--headless --frames 20 --settings {folder}/s.json --script {folder}/play.txt --report {report}");
+
+        Assert.True(code == 0, stderr);
+        string file = Path.Combine(folder, "state", "analytics.jsonl");
+        int written = File.Exists(file) ? File.ReadAllLines(file).Count(l => l.Contains("level_started_Play _MainMenu")) : 0;
+        Assert.Equal(linesWritten, written);
+        var events = JsonNode.Parse(File.ReadAllText(report))!["analytics"]!.AsArray().Select(n => (string?)n);
+        Assert.Contains("level_started_Play _MainMenu", events);
+    }
+
+    [Fact]
+    public void Escape_twice_and_Yes_on_the_main_menu_quit_the_game_with_its_settings_written()
+    {
+        File.WriteAllText(Path.Combine(folder, "quit.txt"), "at 0.1 click Privacy\nat 0.2 click \"Local analytics: On\"\nat 0.3 click Close\n" +
+            "at 0.5 key Escape\nat 0.7 key Escape\nat 0.9 click Yes\n");
+        string report = Path.Combine(folder, "r.json");
+        var (code, stderr) = Run($"--headless --frames 600 --settings {folder}/quit.json --script {folder}/quit.txt --report {report}");
+
+        Assert.True(code == 0, stderr);
+        var r = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+        Assert.True((int)r["frames"]! < 90, "quit at once");
+        Assert.Contains("level_started_Exit_Yes_MainMenu", r["analytics"]!.AsArray().Select(n => (string?)n));
+        var settings = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "quit.json")))!;
+        Assert.Equal(0, (int?)settings["ints"]!["LocalAnalytics"]);
+    }
 }

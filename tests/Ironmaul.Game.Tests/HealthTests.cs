@@ -7,7 +7,7 @@ namespace Ironmaul.Game.Tests;
 public class HealthTests
 {
     /// <summary>A weightless ball that flies into the hero's chest from in front.</summary>
-    static SceneObject Throw(HeroFixture f, int damage, string tag = Soldiers.WeaponTag, int layer = 0, bool bullet = false, bool giver = true)
+    static SceneObject Throw(HeroFixture f, int damage, string tag = GameTags.EnemyWeapon, int layer = 0, bool bullet = false, bool giver = true)
     {
         var ball = f.Engine.ActiveScene.CreateObject("Fist");
         ball.Tag = tag;

@@ -57,6 +57,25 @@ public class ShowcaseControlsTests
     }
 
     [Fact]
+    public void A_stick_held_over_steps_one_station_and_must_come_back_before_the_next()
+    {
+        var (f, c) = Make();
+        f.Seconds(0.5f);
+        var input = f.Engine.Input;
+        input.SetAxis("Horizontal", 1f, InputSource.Device);
+        f.Seconds(0.5f);
+        Assert.Equal(1, c.Station);
+        input.SetAxis("Horizontal", 0f, InputSource.Device);
+        f.Frames(2);
+        input.SetAxis("Horizontal", -1f, InputSource.Device);
+        f.Frames(2);
+        input.SetAxis("Horizontal", 0f, InputSource.Device);
+        f.Seconds(0.5f);
+        Assert.Equal(0, c.Station);
+        Assert.True(f.Flags.atMissile);
+    }
+
+    [Fact]
     public void The_fire_button_holds_the_fire_key_and_escape_goes_back_to_the_menu()
     {
         var (f, _) = Make();

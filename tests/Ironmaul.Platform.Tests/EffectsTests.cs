@@ -146,14 +146,11 @@ public class LineAndMarkerTests
     public void Markers_are_drawn_while_their_object_is_active_and_the_marker_enabled()
     {
         MinimapMarker tank = null!, car = null!;
-        SceneObject soldier = null!;
         var engine = Fixture.Engine(scene =>
         {
             var t = scene.CreateObject("tank");
             tank = t.CreateChild("icon").AddComponent<MinimapMarker>();
             car = scene.CreateObject("car").CreateChild("icon").AddComponent<MinimapMarker>();
-            soldier = scene.CreateObject("soldier");
-            soldier.AddComponent<MinimapIconItem>();
         });
         var markers = engine.Effects.Markers;
         Assert.Equal(2, markers.Count);
@@ -165,7 +162,5 @@ public class LineAndMarkerTests
         Assert.False(car.IsShown);
         tank.Active = true;
         Assert.Same(tank, markers.Single());
-        Assert.NotNull(soldier.GetComponent<MinimapIconItem>());
-        Assert.Null(tank.Owner.GetComponent<MinimapIconItem>());
     }
 }

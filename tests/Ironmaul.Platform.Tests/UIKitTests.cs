@@ -53,7 +53,7 @@ public class UIKitTests
         var cells = new Image[7];
         Screen(c =>
         {
-            for (int i = 0; i < cells.Length; i++) cells[i] = UIKit.Icon(c, "L" + i, ImageShape.Lock, Color.White, Anchor.Center, Vector2.Zero, new(100, 80));
+            for (int i = 0; i < cells.Length; i++) cells[i] = UIKit.Icon(c, "L" + i, ImageShape.Circle, Color.White, Anchor.Center, Vector2.Zero, new(100, 80));
             UIKit.Grid(Anchor.Center, new(0, 10), 3, new(20, 10), cells);
         });
         // 3 columns of 100 with 20 between = 340 wide; 3 rows of 80 with 10 between = 260 high.

@@ -205,7 +205,7 @@ public static class City
     public static void Tree(Transform parent, Vector3 ground, System.Random rng)
     {
         var tree = parent.Owner.CreateChild("Tree");
-        tree.Tag = "tree";
+        tree.Tag = GameTags.Tree;
         tree.Transform.Position = ground;
         float h = 2.2f + (float)rng.NextDouble() * 1.2f;
         Shapes.Shape(tree.Transform, "Trunk", MeshKind.Cylinder, ground + new Vector3(0, h / 2, 0), new Vector3(0.4f, h, 0.4f), Color.FromHex("#7a5234"), collider: true);
@@ -234,45 +234,5 @@ public static class City
             lamp.Pool = pool;
             info.Lamps.Add(lamp);
         }
-    }
-}
-
-/// <summary>A street light of the city: dark by day, glowing with a pool of light on the pavement by night.</summary>
-public class StreetLamp : Behaviour
-{
-    public static readonly Color Glow = Color.FromHex("#ffd27a");
-    public MeshRenderer? Head;
-    public SceneObject? Pool;
-    public bool Lit { get; private set; }
-
-    public void SetLit(bool lit)
-    {
-        Lit = lit;
-        if (Head != null)
-        {
-            var m = Head.Material;
-            m.Color = lit ? Glow : Color.FromHex("#d9d9d9");
-            m.SetColor("_EmissionColor", Glow * 1.4f);
-            if (lit) m.EnableKeyword("_EMISSION"); else m.DisableKeyword("_EMISSION");
-        }
-        if (Pool.Exists())
-        {
-            Pool!.SetActive(lit);
-            var pm = Pool.GetComponent<MeshRenderer>()!.Material;
-            pm.SetColor("_EmissionColor", Glow * 0.6f);
-            pm.EnableKeyword("_EMISSION");
-        }
-    }
-}
-
-/// <summary>Sits on the night environment: while it is active, every street light of the city glows.</summary>
-public class NightLights : Behaviour
-{
-    protected override void OnActivate() => SetAll(true);
-    protected override void OnDeactivate() => SetAll(false);
-
-    void SetAll(bool lit)
-    {
-        foreach (var lamp in Engine.ActiveScene.FindComponents<StreetLamp>()) lamp.SetLit(lit);
     }
 }

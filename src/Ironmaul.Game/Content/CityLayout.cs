@@ -28,19 +28,10 @@ public sealed record DistrictLayout(
 public static class CityLayout
 {
     public const float HalfSize = 100f;
-    public const float StreetSpacing = 40f;
     public const float StreetWidth = 12f;
 
     /// <summary>Centre lines of the streets, the same along x and z.</summary>
     public static readonly float[] Streets = { -80f, -40f, 0f, 40f, 80f };
-
-    /// <summary>True when a ground point lies on a street (within half a street width of a centre line).</summary>
-    public static bool OnStreet(Vector3 p)
-    {
-        foreach (var s in Streets)
-            if (MathF.Abs(p.X - s) <= StreetWidth / 2f || MathF.Abs(p.Z - s) <= StreetWidth / 2f) return true;
-        return false;
-    }
 
     static Vector3 V(float x, float z, float y = 0f) => new(x, y, z);
 

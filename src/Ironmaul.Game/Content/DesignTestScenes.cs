@@ -22,7 +22,7 @@ public static class DesignTestScenes
     public static void Board(Scene scene)
     {
         var world = scene.CreateObject("World");
-        var env = SceneEnvironment.Day(world);
+        var env = SceneEnvironment.Add(world, EnvironmentLooks.Day);
         var root = world.Transform;
         Shapes.Box(root, "Board Floor", new(0f, -0.1f, 4f), new(40f, 0.2f, 30f), Color.FromHex("#3a3f48"), shadow: false);
         for (int x = -9; x <= 9; x++)
@@ -72,10 +72,10 @@ public static class DesignTestScenes
     public static void LineUp(Scene scene)
     {
         var world = scene.CreateObject("World");
-        var env = SceneEnvironment.Day(world);
+        var env = SceneEnvironment.Add(world, EnvironmentLooks.Day);
         var root = world.Transform;
-        Shapes.Box(root, "Line-up Floor", new(0f, -0.1f, 3f), new(44f, 0.2f, 24f), Color.FromHex("#2c313a"), shadow: false);
-        var view = Camera(scene, new(0f, 9f, -15f), new(0f, 1.2f, 2.5f));
+        Shapes.Box(root, "Line-up Floor", new(0f, -0.1f, 8f), new(70f, 0.2f, 50f), Color.FromHex("#2c313a"), shadow: false);
+        var view = Camera(scene, new(0f, 8.5f, -19f), new(0f, 1f, 3.5f));
         var canvas = Screen(scene, "Design Test 2: model line-up", env);
         var kit = GameThemes.HudKit;
         for (int k = 0; k < waypoints.StationCount; k++)
@@ -83,7 +83,7 @@ public static class DesignTestScenes
             // Six in front, five behind, staggered.
             bool front = k < 6;
             float x = front ? (k - 2.5f) * 5.4f : (k - 6 - 2f) * 5.4f;
-            var at = new Vector3(x, 0f, front ? 0f : 6f);
+            var at = new Vector3(x, 0f, front ? 0f : 7f);
             Shapes.Shape(root, "Plinth", MeshKind.Cylinder, at + new Vector3(0f, 0.1f, 0f), new(3.4f, 0.2f, 3.4f), Color.FromHex("#454d5a"));
             var weapon = ShowcaseWeapons.Build(scene, k, at + new Vector3(0f, 0.2f, 0f), 150f);
             var turn = weapon.AddComponent<rotator>();
@@ -103,6 +103,7 @@ public static class DesignTestScenes
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = GameTags.MainCamera;
         var c = cam.AddComponent<Camera>();
+        cam.AddComponent<AudioListener>();
         c.FieldOfView = 50f;
         cam.Transform.Position = at;
         cam.Transform.LookAt(lookAt);

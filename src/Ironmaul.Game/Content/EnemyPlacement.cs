@@ -14,7 +14,7 @@ public static class EnemyPlacement
     {
         new[] { SoldierKind.Fighter, SoldierKind.Fighter, SoldierKind.Fighter },
         new[] { SoldierKind.Fighter, SoldierKind.Shooter, SoldierKind.Fighter },
-        new[] { SoldierKind.Shooter, SoldierKind.Fighter, SoldierKind.Shooter },
+        new[] { SoldierKind.Shooter, SoldierKind.Fighter, SoldierKind.Fighter },
         new[] { SoldierKind.Fighter, SoldierKind.Fighter, SoldierKind.Shooter },
         new[] { SoldierKind.Fighter, SoldierKind.Shooter, SoldierKind.Shooter },
     };

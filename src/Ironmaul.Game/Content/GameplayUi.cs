@@ -19,7 +19,7 @@ public sealed class GameplayUiRefs
     public Label FailedLine = null!;
     public Button SuccessHome = null!, SuccessNext = null!, SuccessRestart = null!;
     public Button FailedHome = null!, FailedRestart = null!;
-    public Button PausedResume = null!, PausedRestart = null!, PausedHome = null!;
+    public Button PausedResume = null!, PausedRestart = null!, PausedHome = null!, PausedControls = null!, PausedOptions = null!;
     public Button RateNow = null!, RateLater = null!;
     public SceneObject PlayButton = null!;
     public Label MC = null!;
@@ -37,14 +37,14 @@ public sealed class GameplayUiRefs
 public static class GameplayUi
 {
     /// <summary>What one kill counter counts and how its icon looks.</summary>
-    sealed record CounterKind(string Name, ImageShape Icon, Color Colour);
+    sealed record CounterKind(string Name, Icon Icon, Color Colour);
 
     static readonly CounterKind[] Counters =
     {
-        new("Tanks", ImageShape.Star, Palette.Tank),
-        new("Cars", ImageShape.Arrow, Palette.Car),
-        new("Helicopters", ImageShape.Star, Palette.Helicopter),
-        new("Enemies", ImageShape.Skull, Palette.Enemy),
+        new("Tanks", GameIcons.Star, Palette.Tank),
+        new("Cars", GameIcons.Arrow, Palette.Car),
+        new("Helicopters", GameIcons.Star, Palette.Helicopter),
+        new("Enemies", GameIcons.Skull, Palette.Enemy),
     };
 
     // The HUD's frame: the screen margin, the counters' column under the pause button, their panels.
@@ -97,7 +97,7 @@ public static class GameplayUi
         (ui.TankKills, ui.CarKills, ui.HeliKills, ui.EnemyKills) = (labels[0], labels[1], labels[2], labels[3]);
 
         var pause = kit.Button(root, "Pause Button", "", Anchor.TopLeft, new(Edge, TopEdge), HudButtonSize, theme.Panel);
-        UIKit.Icon(pause.Owner, "Pause Icon", ImageShape.Pause, theme.Text, Anchor.Center, Vector2.Zero, new(26f, 26f));
+        UIKit.Icon(pause.Owner, "Pause Icon", GameIcons.Pause, theme.Text, Anchor.Center, Vector2.Zero, new(26f, 26f));
         ui.PauseButton = pause.Owner;
         ui.PauseButton.SetActive(false);
 
@@ -146,9 +146,12 @@ public static class GameplayUi
         FocusOnShow(fp.Root, ui.FailedRestart);
 
         // Pause.
-        var pp = kit.Dialog(root, "Paused Panel", "Paused", Palette.Calm);
+        // Taller than the other dialogs: Resume, Options and Controls stacked over Home and Restart.
+        var pp = new UIKit(theme with { DialogSize = new(560f, 460f) }).Dialog(root, "Paused Panel", "Paused", Palette.Calm);
         ui.PausedPanel = pp.Root;
-        ui.PausedResume = kit.Button(pp.Box, "Paused Resume", "Resume", Anchor.Center, InfoAt, new(260f, 62f), Palette.Good);
+        ui.PausedResume = kit.Button(pp.Box, "Paused Resume", "Resume", Anchor.Center, new(0f, -72f), new(260f, 62f), Palette.Good);
+        ui.PausedOptions = kit.Button(pp.Box, "Paused Options", "Options", Anchor.Center, new(0f, 0f), new(260f, 54f), Palette.Muted);
+        ui.PausedControls = kit.Button(pp.Box, "Paused Controls", "Controls", Anchor.Center, new(0f, 66f), new(260f, 54f), Palette.Muted);
         ui.PausedHome = kit.Button(pp.Box, "Paused Home", "Home", Palette.Muted);
         ui.PausedRestart = kit.Button(pp.Box, "Paused Restart", "Restart", Palette.Calm);
         kit.DialogButtons(theme.Gap, ui.PausedHome, ui.PausedRestart);
@@ -159,7 +162,7 @@ public static class GameplayUi
         ui.RatePanel = rp.Root;
         var stars = new UIElement[5];
         for (int i = 0; i < stars.Length; i++)
-            stars[i] = UIKit.Icon(rp.Box, "Star " + (i + 1), ImageShape.Star, theme.Accent, Anchor.Center, Vector2.Zero, new(44f, 44f));
+            stars[i] = UIKit.Icon(rp.Box, "Star " + (i + 1), GameIcons.Star, theme.Accent, Anchor.Center, Vector2.Zero, new(44f, 44f));
         UIKit.Row(Anchor.Center, new(0f, -30f), 12f, stars);
         ui.RateLater = kit.Button(rp.Box, "Rate Later", "Later", Palette.Muted);
         ui.RateNow = kit.Button(rp.Box, "Rate Now", "Rate Now", theme.Accent);

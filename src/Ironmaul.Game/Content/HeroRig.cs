@@ -27,6 +27,25 @@ public static class HeroRig
     public const float CameraDistance = 6.5f;
     public const float CameraHeight = 0.9f;
 
+    /// <summary>One on-screen control: the virtual button it presses, its text, where it sits and how big and bright it is.</summary>
+    sealed record OnScreenButton(string Button, string Text, Anchor Anchor, Vector2 Offset, float Size, Color Colour);
+
+    const string KickButton = "Kick Button", SlamButton = "Jump Attack Button";
+    static readonly Color Faint = new(1f, 1f, 1f, 0.3f);
+
+    // The strike under the right thumb, the other attacks around it; moves by the left thumb, past the stick.
+    static readonly OnScreenButton[] OnScreenButtons =
+    {
+        new("hit2", "Strike", Anchor.BottomRight, new(-50f, -50f), 140f, Palette.Bad.WithAlpha(0.55f)),
+        new("hit1", "Throw", Anchor.BottomRight, new(-215f, -40f), 100f, Palette.Accent.WithAlpha(0.5f)),
+        new("hit3", "Special", Anchor.BottomRight, new(-50f, -215f), 100f, Palette.Accent.WithAlpha(0.5f)),
+        new("Jump", "Jump", Anchor.BottomRight, new(-180f, -170f), 100f, new Color(1f, 1f, 1f, 0.35f)),
+        new("Crouch", "Crouch", Anchor.BottomLeft, new(300f, -170f), 90f, Faint),
+        new("Sprint", "Sprint", Anchor.BottomLeft, new(300f, -60f), 90f, Faint),
+        new(KickButton, "Kick", Anchor.BottomRight, new(-340f, -40f), 90f, Palette.Calm.WithAlpha(0.5f)),
+        new(SlamButton, "Slam", Anchor.BottomRight, new(-180f, -295f), 90f, Palette.Calm.WithAlpha(0.5f)),
+    };
+
     public static HeroRigRefs Build(Scene scene, SceneObject hero) =>
         Build(scene, new[] { hero }, heading: MathX.ToEuler(hero.Transform.Rotation).Y);
 
@@ -70,7 +89,7 @@ public static class HeroRig
         BuildControls(scene, refs, controlsParent);
         rigObj.AddComponent<PlayCursor>().Controls = refs.ControlsRoot;
         var hints = rigObj.AddComponent<ButtonKeyHints>();
-        foreach (var (name, b) in refs.Buttons) hints.Buttons.Add((b, name switch { "Kick Button" => "Kick", "Jump Attack Button" => "JumpAttack", _ => name }));
+        foreach (var (name, b) in refs.Buttons) hints.Buttons.Add((b, name switch { KickButton => "Kick", SlamButton => "JumpAttack", _ => name }));
         refs.HealthBar = BuildHealthBar(hudParent ?? refs.ControlsRoot.Transform);
 
         foreach (var h in heroes)
@@ -106,48 +125,35 @@ public static class HeroRig
         var controls = root.AddComponent<Controls>();
         refs.Controls = controls;
 
-        var accent = Color.FromHex("#ffb238");
-        var strike = Color.FromHex("#e0524a");
-        Button(refs, root, "hit2", "Strike", Anchor.BottomRight, new Vector2(-50f, -50f), 140f, strike.WithAlpha(0.55f));
-        Button(refs, root, "hit1", "Throw", Anchor.BottomRight, new Vector2(-215f, -40f), 100f, accent.WithAlpha(0.5f));
-        Button(refs, root, "hit3", "Special", Anchor.BottomRight, new Vector2(-50f, -215f), 100f, accent.WithAlpha(0.5f));
-        Button(refs, root, "Jump", "Jump", Anchor.BottomRight, new Vector2(-180f, -170f), 100f, new Color(1f, 1f, 1f, 0.35f));
-        Button(refs, root, "Crouch", "Crouch", Anchor.BottomLeft, new Vector2(300f, -170f), 90f, new Color(1f, 1f, 1f, 0.3f));
-        Button(refs, root, "Sprint", "Sprint", Anchor.BottomLeft, new Vector2(300f, -60f), 90f, new Color(1f, 1f, 1f, 0.3f));
-        // Kick and jump attack go through the special-attack bridge.
-        var kick = Button(refs, root, "Kick Button", "Kick", Anchor.BottomRight, new Vector2(-340f, -40f), 90f, Color.FromHex("#3b8fe0").WithAlpha(0.5f));
-        kick.OnDown.AddListener(controls.OnKick);
-        var slam = Button(refs, root, "Jump Attack Button", "Slam", Anchor.BottomRight, new Vector2(-180f, -295f), 90f, Color.FromHex("#3b8fe0").WithAlpha(0.5f));
-        slam.OnDown.AddListener(controls.JumpAttack);
+        foreach (var b in OnScreenButtons)
+        {
+            var button = Button(refs, root, b);
+            // Kick and jump attack go through the special-attack bridge.
+            if (b.Button == KickButton) button.OnDown.AddListener(controls.OnKick);
+            else if (b.Button == SlamButton) button.OnDown.AddListener(controls.JumpAttack);
+        }
     }
 
-    static TouchButton Button(HeroRigRefs refs, SceneObject root, string button, string text, Anchor anchor, Vector2 offset, float size, Color colour)
+    static TouchButton Button(HeroRigRefs refs, SceneObject root, OnScreenButton spec)
     {
-        var b = root.CreateChild(text + " Button").AddComponent<TouchButton>();
-        b.ButtonName = button;
-        b.Text = text;
-        b.FontSize = size > 120f ? 28f : 22f;
-        b.Color = colour;
-        b.PressedColor = colour.WithAlpha(MathF.Min(1f, colour.A + 0.35f));
-        b.Place(anchor, offset, new Vector2(size, size));
-        refs.Buttons[button] = b;
+        var b = root.CreateChild(spec.Text + " Button").AddComponent<TouchButton>();
+        b.ButtonName = spec.Button;
+        b.Text = spec.Text;
+        b.FontSize = spec.Size > 120f ? 28f : 22f;
+        b.Color = spec.Colour;
+        b.PressedColor = spec.Colour.WithAlpha(MathF.Min(1f, spec.Colour.A + 0.35f));
+        b.Place(spec.Anchor, spec.Offset, new Vector2(spec.Size, spec.Size));
+        refs.Buttons[spec.Button] = b;
         return b;
     }
 
+    /// <summary>The bar along the bottom edge: a heart at its left, the fill the hero's health drains.</summary>
     static Image BuildHealthBar(Transform parent)
     {
-        var frame = parent.Owner.CreateChild("Hero Health");
-        var back = frame.AddComponent<Image>();
-        back.Color = new Color(0.08f, 0.10f, 0.14f, 0.82f);
-        back.Shape = ImageShape.RoundedRectangle;
-        back.Place(Anchor.Bottom, new Vector2(0f, -22f), new Vector2(440f, 30f));
-        var heart = frame.CreateChild("Hero Health Icon").AddComponent<Image>();
-        heart.Shape = ImageShape.Heart;
-        heart.Color = Color.FromHex("#e0524a");
-        heart.Place(Anchor.Left, new Vector2(8f, 0f), new Vector2(22f, 22f));
-        var fill = frame.CreateChild("Hero Health Fill").AddComponent<Image>();
-        fill.Color = Color.FromHex("#3ec26b");
-        fill.Shape = ImageShape.RoundedRectangle;
+        var kit = GameThemes.HudKit;
+        var frame = kit.Panel(parent.Owner, "Hero Health", Anchor.Bottom, new(0f, -22f), new(440f, 30f), kit.Theme.Panel);
+        UIKit.Icon(frame.Owner, "Hero Health Icon", GameIcons.Heart, Palette.Bad, Anchor.Left, new(8f, 0f), new(22f, 22f));
+        var fill = kit.Panel(frame.Owner, "Hero Health Fill", Anchor.Stretch, Vector2.Zero, Vector2.Zero, Palette.Good);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = FillOrigin.Left;
         fill.FillAmount = 1f;

@@ -62,6 +62,9 @@ public static class MainMenuScene
         var exit = MenuLook.Button(canvas, "Exit", "Exit", Anchor.BottomLeft, Vector2.Zero, small, Palette.Bad, ms.OnExit, 22f);
         UIKit.Grid(Anchor.BottomLeft, new Vector2(40f, -30f), 2, new Vector2(16f, 12f), rate, more, privacy, exit);
         MenuLook.FocusOnShow(canvas, play[0]);
+        kit.Text(canvas, "Version", "Ironmaul " + GameVersion.Text, 16f, Anchor.BottomRight, new Vector2(-16f, -8f), new Vector2(240f, 24f), Palette.TextDim, TextAlign.Right);
+        // Options, in the stage's top right corner (the screen itself is built last, over everything).
+        var optionsButton = MenuLook.Button(canvas, "Options", "Options", Anchor.TopRight, new Vector2(-30f, 30f), new Vector2(180f, 54f), Palette.Muted, null, 24f);
 
         // Missions: continue or start again from the first.
         var missions = MenuLook.Dialog(canvas, "Play Panel", "Missions", new Vector2(620f, 380f), Palette.Calm);
@@ -128,6 +131,10 @@ public static class MainMenuScene
         pop.pop_up_text = doneText;
         scene.CreateObject("All Levels Check").AddComponent<AllLevelsNotice>().Notice = popUp;
 
+        var notice = kit.Text(canvas, "Settings Notice", "", 20f, Anchor.TopRight, new Vector2(-24f, 20f), new Vector2(700f, 56f), Palette.Accent, TextAlign.Right);
+        notice.Wrap = true;
+        scene.CreateObject("Settings Notice Check").AddComponent<SettingsNoticeLine>().Line = notice;
+
         var loading = MenuLook.LoadingOverlay(canvas);
 
         ms.loading = loading;
@@ -146,6 +153,8 @@ public static class MainMenuScene
         menu.feedback = rate.Owner;
         menu.exitbt = exit.Owner;
         menu.playerobj1 = robot;
+        var optionsScreen = OptionsScreen.Build(canvas, GameThemes.Menu);
+        optionsButton.OnClick.AddListener(() => optionsScreen.SetActive(true));
     }
 
     static string PrivacyText(Engine engine) =>

@@ -18,7 +18,7 @@ public static class MenuStage
     public static Turntable BuildTurntable(Scene scene, Vector3 at, float cameraOffsetX, out SceneObject room)
     {
         room = scene.CreateObject("Stage");
-        var env = SceneEnvironment.Day(room);
+        var env = SceneEnvironment.Add(room, EnvironmentLooks.Day);
         env.SkyTopColor = Color.FromHex("#1b2a4a");
         env.SkyHorizonColor = Color.FromHex("#2c3e66");
         env.FogColor = Color.FromHex("#2c3e66");

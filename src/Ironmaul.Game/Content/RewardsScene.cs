@@ -48,6 +48,7 @@ public static class RewardsScene
         public SceneObject World = null!;
         public FortuneWheelManager Wheel = null!;
         public Coins_manager Bank = null!;
+        public MiniGameIndex Links = null!;
         public readonly List<SceneObject> Games = new();
         public readonly List<Button?> Controls = new();
     }
@@ -61,8 +62,12 @@ public static class RewardsScene
         var bankObject = scene.CreateObject("Coins Manager");
         hall.Bank = bankObject.AddComponent<Coins_manager>();
         bankObject.AddComponent<PlayerPrefManager>();
+        bankObject.AddComponent<MiniGamesAds>();
+        hall.Links = bankObject.AddComponent<MiniGameIndex>();
 
         var top = TopBar(hall);
+        // The menu comes before the games, so the focus runs Back, the menu, then the game's controls.
+        Menu(hall);
         hall.GamesGroup = UIKit.Group(hall.Canvas, "Games");
         FortuneWheelGame(hall, top);
         TreasureHuntGame(hall);
@@ -77,7 +82,6 @@ public static class RewardsScene
             "Stop on a star for the jackpot: coins, ten diamonds and ten gems together.");
         foreach (var g in hall.Games) g.SetActive(false);
 
-        Menu(hall);
         hall.Bank.FortuneWheelManager = hall.Wheel;
         hall.Bank.Games = hall.Games;
         hall.Bank.No_Enough_Coins = NotEnoughCoinsDialog(hall);
@@ -87,7 +91,7 @@ public static class RewardsScene
     {
         var world = hall.World = hall.Scene.CreateObject("Hall");
         var env = world.AddComponent<SceneEnvironment>();
-        env.UseDayLook();
+        env.Use(EnvironmentLooks.Day);
         env.LightDirection = new Vector3(0.35f, -0.75f, 1f);
         env.LightColor = new Color(0.86f, 0.82f, 0.76f);
         env.AmbientColor = new Color(0.56f, 0.52f, 0.58f);
@@ -97,7 +101,7 @@ public static class RewardsScene
         Model.Build(world, RewardsSceneModels.Hall());
 
         var cam = hall.Scene.CreateObject("Main Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = GameTags.MainCamera;
         // Square on to the stands, a little right of their middle: the game menu covers the left of the view.
         cam.Transform.Position = new Vector3(0.17f, 0.4f, -7.6f);
         hall.View = cam.AddComponent<Camera>();
@@ -124,12 +128,13 @@ public static class RewardsScene
     {
         var bar = Kit.Panel(hall.Canvas, "Top Bar", Anchor.Top, Vector2.Zero, new Vector2(1280f, 78f), Look.Panel, rounded: false);
         var back = Kit.Button(bar.Owner, "Back", "Back", Anchor.Left, new Vector2(16f, 0f), new Vector2(140f, 54f), MenuIdle);
-        back.OnClick.AddListener(() => hall.Scene.Engine.Scenes.LoadScene(0));
+        back.OnClick.AddListener(() => hall.Links.LoadScene());
+        back.IsCancel = true;   // Escape or a pad's B
         Kit.Text(bar.Owner, "Title", "Rewards Hall", 34f, Anchor.Left, new Vector2(176f, 0f), new Vector2(320f, 54f), Look.Accent, TextAlign.Left);
 
         var refs = new TopBarRefs();
         var chips = new List<UIElement>();
-        Label Chip(string name, ImageShape icon, Color colour)
+        Label Chip(string name, Icon icon, Color colour)
         {
             var chip = Kit.Panel(bar.Owner, name + " Balance", Anchor.Right, Vector2.Zero, new Vector2(190f, 54f), Dark);
             UIKit.Icon(chip.Owner, name + " Icon", icon, colour, Anchor.Left, new Vector2(12f, 0f), new Vector2(32f, 32f));
@@ -137,9 +142,9 @@ public static class RewardsScene
             chips.Add(chip);
             return text;
         }
-        refs.Coins = Chip("Coins", ImageShape.Coin, RewardsSceneModels.Gold);
-        refs.Diamonds = Chip("Diamonds", ImageShape.Diamond, RewardsSceneModels.Diamond);
-        refs.Gems = Chip("Gems", ImageShape.Diamond, RewardsSceneModels.Gem);
+        refs.Coins = Chip("Coins", GameIcons.Coin, RewardsSceneModels.Gold);
+        refs.Diamonds = Chip("Diamonds", GameIcons.Diamond, RewardsSceneModels.Diamond);
+        refs.Gems = Chip("Gems", GameIcons.Diamond, RewardsSceneModels.Gem);
         UIKit.Row(Anchor.Right, new Vector2(-16f, 0f), 12f, chips.ToArray());
         return refs;
     }
@@ -162,7 +167,7 @@ public static class RewardsScene
             entries[i] = b;
         }
         UIKit.Column(Anchor.Top, new Vector2(0f, 56f), 10f, entries);
-        menu.Controls.AddRange(hall.Controls);
+        menu.Controls = hall.Controls;   // filled as the games are built
     }
 
     /// <summary>The right-hand panel of a game: its title, what it is, what a play costs, and room for its controls.</summary>
@@ -253,6 +258,8 @@ public static class RewardsScene
         free.OnClick.AddListener(() => { tries.ResetTries(); d.Root.SetActive(false); });
         var close = Kit.Button(d.Box, "Close Tries", "Close", MenuIdle);
         close.OnClick.AddListener(() => d.Root.SetActive(false));
+        close.IsCancel = true;
+        d.Root.AddComponent<DefaultFocus>().Button = free;
         Kit.DialogButtons(Look.Gap, free, close);
         return d.Root;
     }
@@ -267,6 +274,8 @@ public static class RewardsScene
         exchange.OnClick.AddListener(() => { d.Root.SetActive(false); hall.Bank.ChooseGame(6); });
         var close = Kit.Button(d.Box, "Close Coins", "OK", MenuIdle);
         close.OnClick.AddListener(() => d.Root.SetActive(false));
+        close.IsCancel = true;
+        d.Root.AddComponent<DefaultFocus>().Button = exchange;
         Kit.DialogButtons(Look.Gap, exchange, close);
         return d.Root;
     }
@@ -349,7 +358,7 @@ public static class RewardsScene
         for (int i = 1; i <= 2; i++)
         {
             var anchor = cabinet.Transform("Reel Anchor " + i);
-            var icon = UIKit.Icon(p.Game, "Reel Icon " + i, ImageShape.Star, SymbolMatch.ColourOf("Star"), Anchor.TopLeft, Vector2.Zero, new Vector2(86f, 86f));
+            var icon = UIKit.Icon(p.Game, "Reel Icon " + i, GameIcons.Star, SymbolMatch.ColourOf("Star"), Anchor.TopLeft, Vector2.Zero, new Vector2(86f, 86f));
             var pin = icon.Owner.AddComponent<PinToWorld>();
             pin.Target = anchor;
             pin.View = hall.View;
@@ -371,17 +380,18 @@ public static class RewardsScene
         Model.Build(stand, RewardsSceneModels.ExchangeCounter());
         var p = Panel(hall, 6, "Turn every diamond into " + ExchangeCoins.CoinsPerDiamond + " coins and every gem into " + ExchangeCoins.CoinsPerGem + ".", "", stand);
         var exchange = p.Game.AddComponent<ExchangeCoins>();
-        Label Holding(string name, ImageShape icon, Color colour, float y, int rate)
+        Label Holding(string name, Icon icon, Color colour, float y, int rate)
         {
             var row = Kit.Panel(p.Box, name + " Row", Anchor.Top, new Vector2(0f, y), new Vector2(266f, 48f), Dark);
             UIKit.Icon(row.Owner, name + " Row Icon", icon, colour, Anchor.Left, new Vector2(12f, 0f), new Vector2(28f, 28f));
             Kit.Text(row.Owner, name + " Rate", "× " + rate, 20f, Anchor.Right, new Vector2(-12f, 0f), new Vector2(80f, 40f), RewardsSceneModels.Gold, TextAlign.Right);
             return Kit.Text(row.Owner, name + " Held", "0", 24f, Anchor.Left, new Vector2(52f, 0f), new Vector2(120f, 40f), null, TextAlign.Left);
         }
-        exchange.Diamonds = Holding("Diamonds", ImageShape.Diamond, RewardsSceneModels.Diamond, 160f, ExchangeCoins.CoinsPerDiamond);
-        exchange.Crystals = Holding("Gems", ImageShape.Diamond, RewardsSceneModels.Gem, 214f, ExchangeCoins.CoinsPerGem);
+        exchange.Diamonds = Holding("Diamonds", GameIcons.Diamond, RewardsSceneModels.Diamond, 160f, ExchangeCoins.CoinsPerDiamond);
+        exchange.Crystals = Holding("Gems", GameIcons.Diamond, RewardsSceneModels.Gem, 214f, ExchangeCoins.CoinsPerGem);
         exchange.showed_text = p.Result;
         var button = Action(p, "Exchange Now", "Exchange", exchange.onExchange);
+        p.Game.AddComponent<RewardedVideo>().ExchangeButton = button;
         hall.Controls.Add(button);
     }
 }

@@ -9,7 +9,7 @@ public static class SandboxScene
     public static void Build(Scene scene)
     {
         var world = scene.CreateObject("World");
-        SceneEnvironment.Day(world);
+        SceneEnvironment.Add(world, EnvironmentLooks.Day);
 
         var root = world.Transform;
         Shapes.Box(root, "Ground", new Vector3(0, -0.1f, 0), new Vector3(120, 0.2f, 120), Color.FromHex("#8fb87a"), shadow: false);
@@ -60,7 +60,7 @@ public static class SandboxScene
 
         // The walker: a capsule with a visor so its heading shows.
         var player = scene.CreateObject("Player");
-        player.Tag = "Player";
+        player.Tag = GameTags.Player;
         player.Transform.Position = new Vector3(0, 0, 1);
         var body = Shapes.Part(player.Transform, "Body", MeshKind.Capsule, new Vector3(0, 0.9f, 0), new Vector3(0.8f, 0.9f, 0.8f), Color.FromHex("#3a7bd5"));
         body.GetComponent<MeshRenderer>()!.CastsBlobShadow = true;
@@ -69,7 +69,7 @@ public static class SandboxScene
         walker.Body = body.GetComponent<MeshRenderer>();
 
         var cam = scene.CreateObject("Main Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = GameTags.MainCamera;
         cam.AddComponent<Camera>().FieldOfView = 55f;
         cam.AddComponent<SandboxFollowCamera>().Target = player.Transform;
 
@@ -81,62 +81,5 @@ public static class SandboxScene
         jump.Text = "Jump";
         jump.Color = new Color(0.2f, 0.45f, 0.85f, 0.55f);
         jump.PressedColor = new Color(0.98f, 0.7f, 0.2f, 0.9f);
-    }
-}
-
-/// <summary>Walks its object at 4 m/s along the camera's ground directions and hops on "Jump".</summary>
-public sealed class SandboxWalker : Behaviour
-{
-    public float Speed = 4f;
-    public float JumpSpeed = 6f;
-    public float Gravity = 20f;
-    /// <summary>Flashes while in the air, so a hop is easy to see.</summary>
-    public MeshRenderer? Body;
-    float verticalSpeed;
-    Color restColour;
-
-    protected override void OnFirstFrame() => restColour = Body?.Material.Color ?? Color.White;
-
-    protected override void OnFrame()
-    {
-        float dt = Time.DeltaTime;
-        var cam = Engine.FindWithTag("MainCamera")?.Transform;
-        Vector3 forward = cam != null ? cam.Forward : Vector3.UnitZ;
-        forward.Y = 0;
-        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
-        var right = new Vector3(forward.Z, 0, -forward.X);
-        var move = right * Input.GetAxis("Horizontal") + forward * Input.GetAxis("Vertical");
-        if (move.LengthSquared() > 1f) move = Vector3.Normalize(move);
-        var t = Transform;
-        var p = t.Position + move * (Speed * dt);
-        if (move.LengthSquared() > 1e-4f) t.Rotation = MathX.LookRotation(move, Vector3.UnitY);
-
-        bool grounded = p.Y <= 1e-4f;
-        if (grounded && Input.GetButtonDown("Jump")) verticalSpeed = JumpSpeed;
-        verticalSpeed -= Gravity * dt;
-        p.Y += verticalSpeed * dt;
-        if (p.Y <= 0f) { p.Y = 0f; verticalSpeed = 0f; }
-        t.Position = p;
-        if (Body != null) Body.Material.Color = p.Y > 0.01f ? Color.FromHex("#f5b041") : restColour;
-    }
-}
-
-/// <summary>Keeps the camera behind and above its target; "Mouse X" turns it around the target.</summary>
-public sealed class SandboxFollowCamera : Behaviour
-{
-    public Transform? Target;
-    public float Distance = 12f;
-    public float Height = 8.5f;
-    public float Yaw;
-
-    protected override void OnAfterAnimation()
-    {
-        if (!Target.Exists()) return;
-        Yaw += Input.GetAxis("Mouse X") * 3f;
-        var focus = Target!.Position + new Vector3(0, 1.2f, 0);
-        float rad = Yaw * MathF.PI / 180f;
-        var back = new Vector3(-MathF.Sin(rad), 0, -MathF.Cos(rad));
-        Transform.Position = Target.Position + back * Distance + new Vector3(0, Height, 0);
-        Transform.LookAt(focus);
     }
 }

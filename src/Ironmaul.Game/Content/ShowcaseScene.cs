@@ -33,7 +33,7 @@ public static class ShowcaseScene
     public static void Build(Scene scene)
     {
         var world = scene.CreateObject("World");
-        var env = SceneEnvironment.Day(world);
+        var env = SceneEnvironment.Add(world, EnvironmentLooks.Day);
         env.SkyTopColor = Color.FromHex("#1d2b45");
         env.SkyHorizonColor = Color.FromHex("#8aa3c4");
         env.FogColor = Color.FromHex("#8aa3c4");
@@ -50,6 +50,7 @@ public static class ShowcaseScene
         var cam = scene.CreateObject("Showcase Camera");
         cam.Tag = GameTags.MainCamera;
         var view = cam.AddComponent<Camera>();
+        cam.AddComponent<AudioListener>();
         view.FieldOfView = 50f;
         view.Far = 400f;
         cam.Transform.Position = ViewOffset;

@@ -36,7 +36,7 @@ public static class ShowcaseUi
         var tags = UIKit.Group(ui, "Station Tags");
         for (int k = 0; k < waypoints.StationCount; k++)
         {
-            var label = kit.Text(tags, $"Station Tag {k + 1}", $"{KeyNames[k]}  {ShowcaseControls.StationNames[k]}", 22f,
+            var label = kit.Text(tags, $"Station Tag {k + 1}", $"{k + 1}  {ShowcaseControls.StationNames[k]}", 22f,
                 Anchor.TopLeft, Vector2.Zero, new Vector2(280f, 34f));
             var anchor = scene.CreateObject($"Station Tag Anchor {k + 1}").Transform;
             anchor.Position = new Vector3(ShowcaseScene.WeaponPosition(k).X, 0.05f, -2.9f);

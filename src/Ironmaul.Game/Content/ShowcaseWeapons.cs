@@ -71,7 +71,7 @@ public static class ShowcaseWeapons
         var body = o.AddComponent<BoxCollider>();
         body.Size = new(2.4f, 2.6f, 2.4f);
         body.Center = new(0f, 1.3f, 0f);
-        o.AddComponent<AudioSource>();
+        Spatial(o.AddComponent<AudioSource>());
         var model = Model.Build(o, table);
         foreach (var r in o.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             if (r.Owner.Name.EndsWith(ShowcaseModels.FlashSuffix, StringComparison.Ordinal))
@@ -80,6 +80,22 @@ public static class ShowcaseWeapons
                 r.Owner.SetActive(false);
             }
         return (o, model);
+    }
+
+    /// <summary>
+    /// A weapon is heard from its own station and faintly from the next; further off it is silent. A firing
+    /// loop keeps running when the camera leaves (only a stop at the station ends it), so without this every
+    /// weapon once visited would roar on everywhere.
+    /// </summary>
+    public const float HeardFully = 11f, HeardUpTo = 20f;
+
+    static AudioSource Spatial(AudioSource a)
+    {
+        a.SpatialBlend = 1f;
+        a.Rolloff = AudioRolloff.Linear;
+        a.MinDistance = HeardFully;
+        a.MaxDistance = HeardUpTo;
+        return a;
     }
 
     static Animator Animate(SceneObject o, AnimatorController controller)
@@ -96,6 +112,22 @@ public static class ShowcaseWeapons
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             if (r.Owner.Name.EndsWith(ShowcaseModels.FlashSuffix, StringComparison.Ordinal)) fx.flashes.Add(r.Owner);
         fx.alternate = alternate;
+        return fx;
+    }
+
+    /// <summary>The effects of a gun assembly: flashes as above and a wisp of smoke from each muzzle it fires.</summary>
+    static WeaponEffects GunEffects(SceneObject gun, SceneObject root, bool alternate)
+    {
+        var fx = Effects(gun, root, alternate);
+        foreach (var flash in fx.flashes)
+        {
+            if (flash.Transform.Parent != gun.Transform) continue;
+            var at = gun.CreateChild(flash.Name + " Smoke", flash.Transform.LocalPosition);
+            var puff = Emitter(at, Smoke.WithAlpha(0.45f), 0.18f, 1.6f, 0.6f, 0f, playing: false);
+            puff.MaxParticles = 48;
+            fx.puffs.Add(puff);
+        }
+        fx.puffParticles = 2;
         return fx;
     }
 
@@ -137,7 +169,7 @@ public static class ShowcaseWeapons
             var smoke = Emitter(plume, Smoke, 0.4f, 3f, 1.4f, 40f, playing: true);
             smoke.EndSizeScale = 3.5f;
             plume.SetActive(false);
-            node.AddComponent<AudioSource>().Clip = Whoosh;
+            Spatial(node.AddComponent<AudioSource>()).Clip = Whoosh;
             var mi = node.AddComponent<missile>();
             mi.speed = 9f;
             mi.missileExhaust = flame;
@@ -157,7 +189,7 @@ public static class ShowcaseWeapons
         Effects(root, root, alternate: true);
         var guns = m["Guns"];
         var gunAnim = Animate(guns, ShowcaseClips.Gun("Guardian Guns", ShowcaseClips.Recoil("Twin Recoil", 0.24f, 0.2f, "Barrel L", "Barrel R")));
-        Effects(guns, root, alternate: true);
+        GunEffects(guns, root, alternate: true);
         var t = root.AddComponent<simpleFireGuardian>();
         t.firingAnimation = gunAnim;
         t.FiringSound = GunLoop;
@@ -168,13 +200,14 @@ public static class ShowcaseWeapons
     static SceneObject Gatling(Scene scene, Vector3 at, float heading)
     {
         var (root, m) = Root(scene, "Gatling", at, heading, ShowcaseModels.Gatling());
+        // Its demo ends by setting it turning slowly on its pedestal until the camera moves on.
         Animate(root, ShowcaseClips.Body("Gatling",
-            ShowcaseClips.SweepDemo("Gun Pivot", 2.4f, 12, pitch: -8f),
+            ShowcaseClips.SweepDemo("Gun Pivot", 2.4f, 12, pitch: -8f).AddEvent(0.98f, nameof(simpleFireGatling.rotate)),
             firing: ShowcaseClips.Shake("Gun Pivot", 0.12f, 0.025f)));
         Effects(root, root, alternate: false);
         var gun = m["Gun"];
         var gunAnim = Animate(gun, ShowcaseClips.Gun("Gatling Rotor", ShowcaseClips.RotorSpin("Rotor", 0.3f, ShowcaseModels.GatlingBarrels)));
-        Effects(gun, root, alternate: false);
+        GunEffects(gun, root, alternate: false);
         var t = root.AddComponent<simpleFireGatling>();
         t.firingAnimation = gunAnim;
         t.FiringSound = GunLoop;
@@ -194,7 +227,7 @@ public static class ShowcaseWeapons
         Effects(root, root, alternate: true);
         var guns = m["Guns"];
         var gunAnim = Animate(guns, ShowcaseClips.Gun("Drone Guns", ShowcaseClips.Recoil("Twin Recoil", 0.16f, 0.12f, "Gun L", "Gun R")));
-        Effects(guns, root, alternate: true);
+        GunEffects(guns, root, alternate: true);
         var t = root.AddComponent<simpleFireDrone>();
         t.firingAnimation = gunAnim;
         t.FiringSound = GunLoop;
@@ -226,13 +259,13 @@ public static class ShowcaseWeapons
     {
         var (root, m) = Root(scene, "Flak Cannon", at, heading, ShowcaseModels.Flak());
         Animate(root, ShowcaseClips.Body("Flak Cannon",
-            ShowcaseClips.SweepDemo("Gun Pivot", 2.8f, 10, pitch: -15f),
+            ShowcaseClips.SweepDemo("Gun Pivot", 2.8f, 10, pitch: -15f).AddEvent(0.98f, nameof(simpleFireFlak.rotate)),
             firing: ShowcaseClips.Shake("Gun Pivot", 0.15f, 0.04f)));
         Effects(root, root, alternate: true);
         var guns = m["Guns"];
         var barrels = Enumerable.Range(1, ShowcaseModels.FlakBarrels).Select(k => $"Barrel {k}").ToArray();
         var gunAnim = Animate(guns, ShowcaseClips.Gun("Flak Guns", ShowcaseClips.Recoil("Quad Recoil", 0.36f, 0.3f, barrels)));
-        Effects(guns, root, alternate: true);
+        GunEffects(guns, root, alternate: true);
         var t = root.AddComponent<simpleFireFlak>();
         t.firingAnimation = gunAnim;
         t.FiringSound = GunLoop;
@@ -297,7 +330,7 @@ public static class ShowcaseWeapons
             trail.Transform.LocalEulerAngles = new(90f, 0f, 0f);
             Emitter(trail, Smoke, 0.25f, 2f, 1f, 30f, playing: true);
             exhaust.SetActive(false);
-            node.AddComponent<AudioSource>().Clip = Whoosh;
+            Spatial(node.AddComponent<AudioSource>()).Clip = Whoosh;
             var r = node.AddComponent<Rocket>();
             r.speed = 18f;
             r.rocketExhaust = exhaust;
@@ -313,7 +346,7 @@ public static class ShowcaseWeapons
         var (root, m) = Root(scene, "Lightning Tower", at, heading, ShowcaseModels.LightningTower());
         var arcObject = root.CreateChild("Lightning Arc");
         var line = arcObject.AddComponent<LineRenderer>();
-        line.Width = 0.09f;
+        line.Width = 0.13f;
         line.StartColor = Color.FromHex("#e8dcff");
         line.EndColor = Color.FromHex("#9fd8ff");
         line.Enabled = false;
@@ -354,7 +387,7 @@ public static class ShowcaseWeapons
         var (root, m) = Root(scene, "Sentry", at, heading, ShowcaseModels.Sentry());
         var guns = m["Guns"];
         var gunAnim = Animate(guns, ShowcaseClips.Gun("Sentry Guns", ShowcaseClips.Recoil("Twin Recoil", 0.2f, 0.1f, "Gun L", "Gun R")));
-        Effects(guns, root, alternate: true);
+        GunEffects(guns, root, alternate: true);
         var t = root.AddComponent<simpleFire>();
         t.firingAnimation = gunAnim;
         t.FiringSound = GunLoop;

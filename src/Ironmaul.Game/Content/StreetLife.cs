@@ -20,6 +20,69 @@ public static class StreetLife
 
     static readonly Color Steel = Color.FromHex("#8c939b");
     static readonly Color Dark = Color.FromHex("#3d4148");
+    static readonly Color Sailcloth = Color.FromHex("#fafafa");
+    static readonly Color Stripe = Color.FromHex("#fdfdfd");
+
+    // ---- the props as part tables ----
+    static readonly ModelPart[] Fan =
+    {
+        ModelPart.Mesh("Hub", MeshKind.Cylinder, Vector3.Zero, new(0.35f, 0.2f, 0.35f), Dark),
+        ModelPart.Mesh("Blade", MeshKind.Cube, new(0f, 0.05f, 0f), new(2.2f, 0.05f, 0.3f), Steel),
+        ModelPart.Mesh("Blade", MeshKind.Cube, new(0f, 0.05f, 0f), new(0.3f, 0.05f, 2.2f), Steel),
+    };
+
+    /// <summary>A pole and a board that turns on top of it ("Sign").</summary>
+    static ModelPart[] SignParts(Color board) =>
+    [
+        ModelPart.Mesh("Pole", MeshKind.Cylinder, new(0f, 2.5f, 0f), new(0.2f, 5f, 0.2f), Dark),
+        ModelPart.Joint("Sign", new(0f, 5.6f, 0f)),
+        ModelPart.Mesh("Board", MeshKind.Cube, Vector3.Zero, new(2.6f, 1.3f, 0.2f), board, "Sign"),
+        ModelPart.Mesh("Stripe", MeshKind.Cube, new(0f, 0f, 0.11f), new(2.2f, 0.3f, 0.02f), Stripe, "Sign"),
+        ModelPart.Mesh("Stripe", MeshKind.Cube, new(0f, 0f, -0.11f), new(2.2f, 0.3f, 0.02f), Stripe, "Sign"),
+    ];
+
+    /// <summary>A solid tower, its cap, and the sails ("Sails") on the south face.</summary>
+    static readonly ModelPart[] WindmillParts =
+    {
+        ModelPart.Mesh("Tower", MeshKind.Cube, new(0f, 3.5f, 0f), new(1.6f, 7f, 1.6f), Color.FromHex("#f2ead8")) with { CastsShadow = true, Collider = PartCollider.Fitted },
+        ModelPart.Mesh("Cap", MeshKind.Cone, new(0f, 7.6f, 0f), new(2.2f, 1.2f, 2.2f), Color.FromHex("#a0522d")),
+        ModelPart.Joint("Sails", new(0f, 6.6f, -1f)),
+        ModelPart.Mesh("Hub", MeshKind.Sphere, Vector3.Zero, new(0.5f, 0.5f, 0.5f), Dark, "Sails"),
+        ModelPart.Mesh("Sail", MeshKind.Cube, Vector3.Zero, new(0.5f, 7f, 0.08f), Sailcloth, "Sails"),
+        ModelPart.Mesh("Sail", MeshKind.Cube, Vector3.Zero, new(7f, 0.5f, 0.08f), Sailcloth, "Sails"),
+    };
+
+    static readonly ModelPart[] AircraftLight =
+    {
+        ModelPart.Mesh("Mast", MeshKind.Cylinder, new(0f, 0.6f, 0f), new(0.1f, 1.2f, 0.1f), Dark),
+        ModelPart.Mesh("Lamp", MeshKind.Sphere, new(0f, 1.3f, 0f), new(0.45f, 0.45f, 0.45f), BlinkingLight.Red * 0.45f),
+    };
+
+    static readonly ModelPart[] TramParts =
+    {
+        ModelPart.Joint("Body", Vector3.Zero),
+        ModelPart.Mesh("Car", MeshKind.Cube, new(0f, 1.7f, 0f), new(2.2f, 2.6f, 11f), Color.FromHex("#d64541"), "Body"),
+        ModelPart.Mesh("Windows", MeshKind.Cube, new(0f, 2.2f, 0f), new(2.25f, 0.9f, 9.5f), Color.FromHex("#2c3e50"), "Body"),
+        ModelPart.Mesh("Roof", MeshKind.Cube, new(0f, 3.1f, 0f), new(1.8f, 0.25f, 10f), Color.FromHex("#ecf0f1"), "Body"),
+        ModelPart.Mesh("Pantograph", MeshKind.Cube, new(0f, 3.6f, 0f), new(0.1f, 0.9f, 1.4f), Dark, "Body").Turned(30f, 0f, 0f),
+    };
+
+    /// <summary>The sweeper and its two brushes ("Brush L", "Brush R") that turn against each other.</summary>
+    static readonly ModelPart[] SweeperParts = SweeperTable().ToArray();
+
+    static IEnumerable<ModelPart> SweeperTable()
+    {
+        yield return ModelPart.Joint("Body", Vector3.Zero);
+        yield return ModelPart.Mesh("Cab", MeshKind.Cube, new(0f, 1.1f, 0.6f), new(1.5f, 1.6f, 1.4f), Color.FromHex("#f39c12"), "Body");
+        yield return ModelPart.Mesh("Tank", MeshKind.Cube, new(0f, 0.9f, -0.9f), new(1.5f, 1.2f, 1.8f), Color.FromHex("#ecf0f1"), "Body");
+        yield return ModelPart.Mesh("Beacon", MeshKind.Sphere, new(0f, 2f, 0.6f), new(0.3f, 0.3f, 0.3f), Color.FromHex("#ff9f1a"), "Body");
+        foreach (var (name, side) in new[] { ("Brush L", -0.6f), ("Brush R", 0.6f) })
+        {
+            yield return ModelPart.Joint(name, new(side, 0.2f, 1.5f), "Body");
+            yield return ModelPart.Mesh("Bristles", MeshKind.Cylinder, Vector3.Zero, new(0.8f, 0.15f, 0.8f), Color.FromHex("#5d6d7e"), name);
+            yield return ModelPart.Mesh("Bristle Mark", MeshKind.Cube, new(0f, 0.05f, 0f), new(0.75f, 0.1f, 0.1f), Dark, name);
+        }
+    }
 
     public static void Build(Scene scene, CityPlan plan, CityInfo city, IReadOnlyList<Vector3> keepClear)
     {
@@ -49,9 +112,7 @@ public static class StreetLife
             var top = unit.Transform.Position + new Vector3(0f, unit.Transform.LossyScale.Y / 2f + 0.1f, 0f);
             var fan = root.CreateChild("Roof Fan");
             fan.Transform.Position = top;
-            Shapes.Part(fan.Transform, "Hub", MeshKind.Cylinder, Vector3.Zero, new Vector3(0.35f, 0.2f, 0.35f), Dark);
-            Shapes.Part(fan.Transform, "Blade", MeshKind.Cube, new Vector3(0f, 0.05f, 0f), new Vector3(2.2f, 0.05f, 0.3f), Steel);
-            Shapes.Part(fan.Transform, "Blade", MeshKind.Cube, new Vector3(0f, 0.05f, 0f), new Vector3(0.3f, 0.05f, 2.2f), Steel);
+            Model.Build(fan, Fan);
             var r = fan.AddComponent<rotator>();
             r.direction = new Vector3(0f, 120f, 0f);
             r.speed = 1f + (n++ % 3) * 0.5f;           // neighbouring fans turn at different rates
@@ -62,12 +123,8 @@ public static class StreetLife
     {
         var post = root.CreateChild("Sign Post");
         post.Transform.Position = foot;
-        Shapes.Part(post.Transform, "Pole", MeshKind.Cylinder, new Vector3(0f, 2.5f, 0f), new Vector3(0.2f, 5f, 0.2f), Dark);
-        var board = post.CreateChild("Sign", new Vector3(0f, 5.6f, 0f));
-        Shapes.Part(board.Transform, "Board", MeshKind.Cube, Vector3.Zero, new Vector3(2.6f, 1.3f, 0.2f), Color.FromHex(colour));
-        Shapes.Part(board.Transform, "Stripe", MeshKind.Cube, new Vector3(0f, 0f, 0.11f), new Vector3(2.2f, 0.3f, 0.02f), Color.FromHex("#fdfdfd"));
-        Shapes.Part(board.Transform, "Stripe", MeshKind.Cube, new Vector3(0f, 0f, -0.11f), new Vector3(2.2f, 0.3f, 0.02f), Color.FromHex("#fdfdfd"));
-        var r = board.AddComponent<rotator>();
+        var model = Model.Build(post, SignParts(Color.FromHex(colour)));
+        var r = model["Sign"].AddComponent<rotator>();
         r.direction = new Vector3(0f, 45f, 0f);
         r.speed = 1f;
     }
@@ -77,14 +134,8 @@ public static class StreetLife
         if (keepClear.Any(p => Vector3.Distance(new Vector3(p.X, 0f, p.Z), new Vector3(foot.X, 0f, foot.Z)) < 5f)) return;
         var mill = root.CreateChild("Windmill");
         mill.Transform.Position = foot;
-        Shapes.Box(mill.Transform, "Tower", foot + new Vector3(0f, 3.5f, 0f), new Vector3(1.6f, 7f, 1.6f), Color.FromHex("#f2ead8"));
-        Shapes.Part(mill.Transform, "Cap", MeshKind.Cone, new Vector3(0f, 7.6f, 0f), new Vector3(2.2f, 1.2f, 2.2f), Color.FromHex("#a0522d"));
         // The sails face south, so they turn about the world's north axis.
-        var sails = mill.CreateChild("Sails", new Vector3(0f, 6.6f, -1f));
-        Shapes.Part(sails.Transform, "Hub", MeshKind.Sphere, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), Dark);
-        Shapes.Part(sails.Transform, "Sail", MeshKind.Cube, Vector3.Zero, new Vector3(0.5f, 7f, 0.08f), Color.FromHex("#fafafa"));
-        Shapes.Part(sails.Transform, "Sail", MeshKind.Cube, Vector3.Zero, new Vector3(7f, 0.5f, 0.08f), Color.FromHex("#fafafa"));
-        var r = sails.AddComponent<rotator>();
+        var r = Model.Build(mill, WindmillParts)["Sails"].AddComponent<rotator>();
         r.direction = new Vector3(0f, 0f, 40f);
         r.speed = 1f;
     }
@@ -115,8 +166,7 @@ public static class StreetLife
                 var at = roof + new Vector3(corner.X * s.X, 0f, corner.Z * s.Z);
                 var mast = root.CreateChild("Aircraft Light");
                 mast.Transform.Position = at;
-                Shapes.Part(mast.Transform, "Mast", MeshKind.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(0.1f, 1.2f, 0.1f), Dark);
-                var lamp = Shapes.Part(mast.Transform, "Lamp", MeshKind.Sphere, new Vector3(0f, 1.3f, 0f), new Vector3(0.45f, 0.45f, 0.45f), BlinkingLight.Red * 0.45f);
+                var lamp = Model.Build(mast, AircraftLight)["Lamp"];
                 var light = mast.AddComponent<BlinkingLight>();
                 light.Lamp = lamp.GetComponent<MeshRenderer>();
                 var anim = mast.AddComponent<Animator>();
@@ -176,11 +226,7 @@ public static class StreetLife
         float x = CityLayout.Streets[1];
         var tram = root.CreateChild("Tram");
         tram.Transform.Position = new Vector3(x, 0f, -CityLayout.HalfSize + 10f);
-        var body = tram.CreateChild("Body").Transform;
-        Shapes.Part(body, "Car", MeshKind.Cube, new Vector3(0f, 1.7f, 0f), new Vector3(2.2f, 2.6f, 11f), Color.FromHex("#d64541"));
-        Shapes.Part(body, "Windows", MeshKind.Cube, new Vector3(0f, 2.2f, 0f), new Vector3(2.25f, 0.9f, 9.5f), Color.FromHex("#2c3e50"));
-        Shapes.Part(body, "Roof", MeshKind.Cube, new Vector3(0f, 3.1f, 0f), new Vector3(1.8f, 0.25f, 10f), Color.FromHex("#ecf0f1"));
-        Shapes.Part(body, "Pantograph", MeshKind.Cube, new Vector3(0f, 3.6f, 0f), new Vector3(0.1f, 0.9f, 1.4f), Dark).Transform.LocalEulerAngles = new Vector3(30f, 0f, 0f);
+        Model.Build(tram, TramParts);
         Runner(tram, 6f, 3f, new Vector3(x, 0f, -CityLayout.HalfSize + 10f), new Vector3(x, 0f, CityLayout.HalfSize - 10f));
     }
 
@@ -189,17 +235,11 @@ public static class StreetLife
         float z = CityLayout.Streets[3];
         var sweeper = root.CreateChild("Street Sweeper");
         sweeper.Transform.Position = new Vector3(-CityLayout.HalfSize + 10f, 0f, z);
-        var body = sweeper.CreateChild("Body").Transform;
-        Shapes.Part(body, "Cab", MeshKind.Cube, new Vector3(0f, 1.1f, 0.6f), new Vector3(1.5f, 1.6f, 1.4f), Color.FromHex("#f39c12"));
-        Shapes.Part(body, "Tank", MeshKind.Cube, new Vector3(0f, 0.9f, -0.9f), new Vector3(1.5f, 1.2f, 1.8f), Color.FromHex("#ecf0f1"));
-        Shapes.Part(body, "Beacon", MeshKind.Sphere, new Vector3(0f, 2f, 0.6f), new Vector3(0.3f, 0.3f, 0.3f), Color.FromHex("#ff9f1a"));
-        foreach (float side in new[] { -0.6f, 0.6f })
+        var model = Model.Build(sweeper, SweeperParts);
+        foreach (var (name, turn) in new[] { ("Brush L", -360f), ("Brush R", 360f) })
         {
-            var brush = body.Owner.CreateChild("Brush", new Vector3(side, 0.2f, 1.5f));
-            Shapes.Part(brush.Transform, "Bristles", MeshKind.Cylinder, Vector3.Zero, new Vector3(0.8f, 0.15f, 0.8f), Color.FromHex("#5d6d7e"));
-            Shapes.Part(brush.Transform, "Bristle Mark", MeshKind.Cube, new Vector3(0f, 0.05f, 0f), new Vector3(0.75f, 0.1f, 0.1f), Dark);
-            var spin = brush.AddComponent<rotator>();
-            spin.direction = new Vector3(0f, side < 0 ? -360f : 360f, 0f);
+            var spin = model[name].AddComponent<rotator>();
+            spin.direction = new Vector3(0f, turn, 0f);
             spin.speed = 1f;
         }
         Runner(sweeper, 3f, 5f, new Vector3(-CityLayout.HalfSize + 10f, 0f, z), new Vector3(CityLayout.HalfSize - 10f, 0f, z));
@@ -213,49 +253,5 @@ public static class StreetLife
         mover.Speed = speed;
         mover.TurnSpeed = 90f;
         o.AddComponent<LateStart_PathRunner>().startTime = delay;
-    }
-}
-
-/// <summary>A street light that its flicker animation switches off and on, only while it is lit (at night).</summary>
-public class FlickeringLamp : Behaviour
-{
-    bool dimmed;
-
-    public void FlickerOff()
-    {
-        var lamp = GetComponent<StreetLamp>();
-        if (lamp == null || !lamp.Lit) return;
-        lamp.SetLit(false);
-        dimmed = true;
-    }
-
-    public void FlickerOn()
-    {
-        if (!dimmed) return;
-        dimmed = false;
-        GetComponent<StreetLamp>()?.SetLit(true);
-    }
-}
-
-/// <summary>A red aircraft light whose blink animation lights and darkens its lamp.</summary>
-public class BlinkingLight : Behaviour
-{
-    public static readonly Color Red = Color.FromHex("#ff3b30");
-    public MeshRenderer? Lamp;
-
-    public bool IsOn { get; private set; }
-
-    public void BlinkOn() => Set(true);
-
-    public void BlinkOff() => Set(false);
-
-    void Set(bool on)
-    {
-        IsOn = on;
-        if (Lamp == null) return;
-        var m = Lamp.Material;
-        m.Color = on ? Red : Red * 0.45f;
-        m.SetColor("_EmissionColor", Red * 1.6f);
-        if (on) m.EnableKeyword("_EMISSION"); else m.DisableKeyword("_EMISSION");
     }
 }

@@ -23,7 +23,13 @@ public static class VarkScene
         var groups = EnemyPlacement.FillGroups(targets, layout);
 
         var ui = GameplayUi.Build(scene);
-        var camera = HeroRig.Build(scene, heroes, ui.MobileControls.Transform, ui.GameControls.Transform, layout.HeroHeading).MainCamera;
+        var rig = HeroRig.Build(scene, heroes, ui.MobileControls.Transform, ui.GameControls.Transform, layout.HeroHeading);
+        var camera = rig.MainCamera;
+        var playCursor = rig.Rig.Owner.GetComponent<PlayCursor>()!;
+        ControlsCards.Build(scene, ui, playCursor);
+        var options = OptionsScreen.Build(ui.Canvas, GameThemes.Hud);
+        ui.PausedOptions.OnClick.AddListener(() => options.SetActive(true));
+        scene.CreateObject("Focus Pause").AddComponent<FocusPause>().Play = playCursor;
 
         // Level controller.
         var level = scene.CreateObject("Game Handler").AddComponent<GameHandler>();
@@ -94,6 +100,7 @@ public static class VarkScene
         var plan = scene.Name == GameScenes.VarkScene1 ? CityPlan.Harbour : CityPlan.Downtown;
         var slots = layout.GroundSlots.ToList();
         StreetLife.Build(scene, plan, City.Build(scene, plan, slots), slots);
+        StreetProps.Fill(scene, plan, slots);
     }
 
     // ---- heroes ----
@@ -135,37 +142,16 @@ public static class VarkScene
     }
 
     // ---- environments ----
+    /// <summary>The day's or the night's sky as a template the mission flow shows one of; the night lights the lamps.</summary>
     static SceneObject EnvironmentTemplate(Scene scene, bool night)
     {
-        var env = scene.CreateObject(night ? "Night Environment" : "Day Environment");
-        if (night) SceneEnvironment.Night(env); else SceneEnvironment.Day(env);
-        if (night) env.AddComponent<NightLights>();
-        env.IsTemplate = true;
-        env.SetActive(false);
-        return env;
-    }
-}
-
-/// <summary>
-/// Keeps the main camera behind whichever hero is active until the hero's own camera takes over.
-/// </summary>
-public class HeroChaseCamera : Behaviour
-{
-    public float Distance = 9f;
-    public float Height = 5f;
-    public float Damping = 4f;
-    Transform? hero;
-
-    protected override void OnAfterAnimation()
-    {
-        if (!hero.Exists() || !hero!.Owner.ActiveInHierarchy) hero = Engine.FindWithTag(GameTags.Player)?.Transform;
-        if (hero == null) return;
-        var back = hero.Forward;
-        back.Y = 0f;
-        back = back.LengthSquared() > 1e-6f ? Vector3.Normalize(back) : Vector3.UnitZ;
-        var wanted = hero.Position - back * Distance + new Vector3(0f, Height, 0f);
-        float k = MathX.Clamp01(Damping * Time.UnscaledDeltaTime);
-        Transform.Position = Vector3.Lerp(Transform.Position, wanted, k);
-        Transform.LookAt(hero.Position + new Vector3(0f, 1.5f, 0f));
+        string name = night ? "Night Environment" : "Day Environment";
+        return TemplateRegistry.Of(scene).Get(name, s =>
+        {
+            var env = s.CreateObject(name);
+            SceneEnvironment.Add(env, night ? EnvironmentLooks.Night : EnvironmentLooks.Day);
+            if (night) env.AddComponent<NightLights>();
+            return env;
+        });
     }
 }

@@ -12,7 +12,7 @@ public sealed record VehicleParts(SceneObject Root, VehicleAI AI, Change_Color M
 /// several colours, each with its wreck effect (smoke, fire and a bang, built once and switched on),
 /// and the vehicle camera that shows a wreck in a corner of the screen.
 /// </summary>
-public static class Vehicles
+public static partial class Vehicles
 {
     public const float TankStopDistance = 25f;
     public const float TankSpeed = 4f;
@@ -22,11 +22,6 @@ public static class Vehicles
     public const float CarSpeed = 6f;
     public const float WreckTime = 7f;
 
-    static readonly Color TankGreen = Color.FromHex("#5b6b3a");
-    static readonly Color TankDark = Color.FromHex("#3c4727");
-    static readonly Color HeliGrey = Color.FromHex("#3d4a5c");
-    static readonly Color Glass = Color.FromHex("#9fd3ef");
-    static readonly Color Tyre = Color.FromHex("#1c1c1e");
     static readonly Color[] CarColours =
     {
         Color.FromHex("#e8c547"), Color.FromHex("#d9534f"), Color.FromHex("#5bc0de"),
@@ -41,7 +36,7 @@ public static class Vehicles
         c.FieldOfView = 50f;
         c.Depth = 2f;
         c.Far = 400f;
-        c.Viewport = new Vector4(0.68f, 0.14f, 0.3f, 0.3f);
+        c.Viewport = new Vector4(0.5f, 0.1f, 0.3f, 0.3f);
         var follow = cam.AddComponent<SmoothFollow>();
         follow.distance = 14f;
         follow.height = 7f;
@@ -56,23 +51,12 @@ public static class Vehicles
         root.AddComponent<BoxCollider>().Size = new Vector3(3.4f, 2.4f, 5.4f);
         root.GetComponent<BoxCollider>()!.Center = new Vector3(0f, 1.2f, 0f);
         Wreck(root, big: true);
-        var hull = Shapes.Part(root.Transform, "Hull", MeshKind.Cube, new Vector3(0f, 0.95f, 0f), new Vector3(3.2f, 1.0f, 5.2f), TankGreen);
+        var model = Model.Build(root, TankModel);
+        var hull = model["Hull"];
         var mark = hull.AddComponent<Change_Color>();
         mark.tank = true;
-        Shapes.Part(root.Transform, "Skirt L", MeshKind.Cube, new Vector3(-1.65f, 0.55f, 0f), new Vector3(0.2f, 0.7f, 5.0f), TankDark);
-        Shapes.Part(root.Transform, "Skirt R", MeshKind.Cube, new Vector3(1.65f, 0.55f, 0f), new Vector3(0.2f, 0.7f, 5.0f), TankDark);
-        Shapes.Part(root.Transform, "Turret", MeshKind.Cube, new Vector3(0f, 1.85f, -0.3f), new Vector3(2.1f, 0.8f, 2.4f), TankGreen * 0.88f);
-        Shapes.Part(root.Transform, "Hatch", MeshKind.Cylinder, new Vector3(0f, 2.3f, -0.6f), new Vector3(0.8f, 0.12f, 0.8f), TankDark);
-        Shapes.Part(root.Transform, "Barrel", MeshKind.Cylinder, new Vector3(0f, 1.9f, 2.2f), new Vector3(0.3f, 1.5f, 0.3f), TankDark)
-            .Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-        var muzzle = root.CreateChild("Muzzle", new Vector3(0f, 1.9f, 3.9f));
-        var tyres = new List<Transform>();
-        for (int i = 0; i < 6; i++)
-        {
-            float x = i % 2 == 0 ? -1.45f : 1.45f;
-            float z = -1.7f + (i / 2) * 1.7f;
-            tyres.Add(Wheel(root, "Tyre " + (i + 1), new Vector3(x, 0.5f, z), 0.9f, 0.5f));
-        }
+        var muzzle = model["Muzzle"];
+        var tyres = Wheels(root, TankWheels);
 
         var agent = root.AddComponent<NavAgent>();
         agent.Speed = TankSpeed;
@@ -81,15 +65,16 @@ public static class Vehicles
         agent.StoppingDistance = 6f;
         agent.AngularSpeed = 90f;
         agent.AreaMask = GameLayers.World & ~(1 << GameLayers.Vehicle);
-        Gun(root, muzzle.Transform, fx, look: 36f, attack: 22f, interval: 2.2f);
+        Gun(root, muzzle.Transform, fx, look: 36f, attack: 22f, interval: 3f);
         var ai = root.AddComponent<TankAI>();
-        ai.tyres = tyres.ToArray();
+        Engine(root, ai, SoundBank.TankEngine, 0.45f);
+        ai.tyres = tyres;
         ai.Body = hull.GetComponent<MeshRenderer>();
         ai.VehicleCam = vehicleCam;
         ai.pathrunnerStopDistance = TankStopDistance;
         ai.afterAttackDestroyTime = WreckTime;
         Path(root, route, TankSpeed);
-        Marker(root, MinimapIcon.Tank, Color.FromHex("#9acd32"));
+        MinimapIcons.Mark(root, MinimapIcon.Tank);
         return new VehicleParts(root, ai, mark);
     }
 
@@ -103,29 +88,19 @@ public static class Vehicles
         box.Center = new Vector3(0f, 0f, -1.2f);
         box.IsTrigger = true;
         Wreck(root, big: true);
-        var cabin = Shapes.Part(root.Transform, "Cabin", MeshKind.Sphere, Vector3.Zero, new Vector3(2.4f, 2.2f, 3.8f), HeliGrey);
+        var model = Model.Build(root, HelicopterModel);
+        var cabin = model["Cabin"];
         var mark = cabin.AddComponent<Change_Color>();
-        Shapes.Part(root.Transform, "Windscreen", MeshKind.Sphere, new Vector3(0f, 0.25f, 1.05f), new Vector3(1.7f, 1.3f, 1.7f), Glass);
-        Shapes.Part(root.Transform, "Tail", MeshKind.Cube, new Vector3(0f, 0.3f, -3.3f), new Vector3(0.45f, 0.45f, 3.8f), HeliGrey);
-        Shapes.Part(root.Transform, "Skid L", MeshKind.Cube, new Vector3(-0.9f, -1.25f, 0f), new Vector3(0.12f, 0.12f, 3.2f), Tyre);
-        Shapes.Part(root.Transform, "Skid R", MeshKind.Cube, new Vector3(0.9f, -1.25f, 0f), new Vector3(0.12f, 0.12f, 3.2f), Tyre);
-        var muzzle = root.CreateChild("Muzzle", new Vector3(0f, -0.9f, 2.2f));
+        var muzzle = model["Muzzle"];
 
+        // What the wreck throws off: the rotor (which spins while it flies), the tail fin and the pods.
         var wings = new List<Transform>();
-        var rotor = Loose(root, "Rotor", new Vector3(0f, 1.3f, 0f), new Vector3(7.5f, 0.1f, 0.4f), mass: 1f);
-        Shapes.Part(rotor.Transform, "Blade", MeshKind.Cube, Vector3.Zero, new Vector3(7.5f, 0.08f, 0.35f), Tyre);
-        Shapes.Part(rotor.Transform, "Blade 2", MeshKind.Cube, Vector3.Zero, new Vector3(0.35f, 0.08f, 7.5f), Tyre);
-        Shapes.Part(rotor.Transform, "Mast", MeshKind.Cylinder, new Vector3(0f, -0.2f, 0f), new Vector3(0.25f, 0.3f, 0.25f), HeliGrey);
-        rotor.AddComponent<RotorSpin>();
-        wings.Add(rotor.Transform);
-        var fin = Loose(root, "Tail Fin", new Vector3(0f, 0.9f, -5.1f), new Vector3(0.15f, 1.4f, 0.9f), mass: 1f);
-        Shapes.Part(fin.Transform, "Fin", MeshKind.Cube, Vector3.Zero, new Vector3(0.15f, 1.4f, 0.9f), HeliGrey * 0.8f);
-        wings.Add(fin.Transform);
-        foreach (var side in new[] { -1f, 1f })
+        foreach (var piece in HelicopterLoosePieces)
         {
-            var pod = Loose(root, side < 0 ? "Pod L" : "Pod R", new Vector3(1.5f * side, -0.5f, 0.3f), new Vector3(0.4f, 0.4f, 1.6f), mass: 1f);
-            Shapes.Part(pod.Transform, "Pod", MeshKind.Cylinder, Vector3.Zero, new Vector3(0.4f, 0.8f, 0.4f), Tyre).Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-            wings.Add(pod.Transform);
+            var o = Loose(root, piece.Name, piece.Position, piece.Box, mass: 1f);
+            Model.Build(o, piece.Parts);
+            if (piece.Name == "Rotor") o.AddComponent<RotorSpin>();
+            wings.Add(o.Transform);
         }
 
         var body = root.GetComponent<RigidBody>()!;
@@ -135,7 +110,7 @@ public static class Vehicles
         rotorSound.Loop = true;
         rotorSound.PlayOnAwake = true;
         rotorSound.Volume = 0.35f;
-        Gun(root, muzzle.Transform, fx, look: 34f, attack: 18f, interval: 1.8f);
+        Gun(root, muzzle.Transform, fx, look: 34f, attack: 18f, interval: 2.8f);
         var ai = root.AddComponent<HeliAI>();
         ai.wings = wings.ToArray();
         ai.Body = cabin.GetComponent<MeshRenderer>();
@@ -146,7 +121,7 @@ public static class Vehicles
         ai.destroySound = SoundBank.Explosion;
         ai.playerAttackSound = SoundBank.MetalClang;
         Path(root, route, HeliSpeed);
-        Marker(root, MinimapIcon.Helicopter, Color.FromHex("#ff6f3c"));
+        MinimapIcons.Mark(root, MinimapIcon.Helicopter);
         return new VehicleParts(root, ai, mark);
     }
 
@@ -159,30 +134,40 @@ public static class Vehicles
         box.Center = new Vector3(0f, 0.85f, 0f);
         Wreck(root, big: false);
         var c = CarColours[colour % CarColours.Length];
-        var body = Shapes.Part(root.Transform, "Body", MeshKind.Cube, new Vector3(0f, 0.7f, 0f), new Vector3(1.9f, 0.7f, 4.2f), c);
+        var body = Model.Build(root, CarModel(c))["Body"];
         var mark = body.AddComponent<Change_Color>();
         mark.car = true;
-        Shapes.Part(root.Transform, "Cabin", MeshKind.Cube, new Vector3(0f, 1.35f, -0.25f), new Vector3(1.7f, 0.6f, 2.2f), c * 0.85f);
-        Shapes.Part(root.Transform, "Windows", MeshKind.Cube, new Vector3(0f, 1.35f, -0.25f), new Vector3(1.74f, 0.42f, 2.0f), Glass * 0.8f);
-        Shapes.Part(root.Transform, "Lights", MeshKind.Cube, new Vector3(0f, 0.75f, 2.11f), new Vector3(1.5f, 0.18f, 0.04f), Color.FromHex("#fff3c4"));
-        var tyres = new List<Transform>();
-        int n = 0;
-        foreach (var z in new[] { -1.35f, 1.35f })
-            foreach (var x in new[] { -0.92f, 0.92f })
-                tyres.Add(Wheel(root, "Tyre " + ++n, new Vector3(x, 0.36f, z), 0.72f, 0.32f));
+        var tyres = Wheels(root, CarWheels);
         var engine = root.GetComponent<AudioSource>()!;
         engine.Clip = SoundBank.Explosion;
         var ai = root.AddComponent<vehicle_Trafic>();
-        ai.tyres = tyres.ToArray();
+        Engine(root, ai, SoundBank.EngineHum, 0.3f);
+        ai.tyres = tyres;
         ai.Body = body.GetComponent<MeshRenderer>();
         ai.VehicleCam = vehicleCam;
         ai.afterAttackDestroyTime = WreckTime;
         Path(root, route, CarSpeed);
-        Marker(root, MinimapIcon.Car, Color.FromHex("#4fc3f7"));
+        MinimapIcons.Mark(root, MinimapIcon.Car);
         return new VehicleParts(root, ai, mark);
     }
 
     // ---- pieces ----
+    /// <summary>The engine's loop on a child of its own, rising with speed until the vehicle is destroyed.</summary>
+    static void Engine(SceneObject root, VehicleAI ai, AudioClip clip, float volume)
+    {
+        var o = root.CreateChild("Engine Sound");
+        var a = o.AddComponent<AudioSource>();
+        a.Clip = clip;
+        a.Loop = true;
+        a.Volume = volume;
+        a.SpatialBlend = 1f;
+        a.MinDistance = 6f;
+        a.PlayOnAwake = true;
+        var e = o.AddComponent<EngineSound>();
+        e.Source = a;
+        e.Vehicle = ai;
+    }
+
     static SceneObject Root(Transform parent, string name, Route route, string tag, float mass)
     {
         var root = parent.Owner.CreateChild(name);
@@ -257,15 +242,17 @@ public static class Vehicles
         w.SetActive(false);
     }
 
-    /// <summary>A tyre: its own body, kinematic and sensing until the wreck launch throws it off.</summary>
-    static Transform Wheel(SceneObject root, string name, Vector3 at, float diameter, float width)
+    /// <summary>Tyres: each its own body, kinematic and sensing until the wreck launch throws it off.</summary>
+    static Transform[] Wheels(SceneObject root, WheelSet set)
     {
-        var t = Loose(root, name, at, new Vector3(width, diameter, diameter), mass: 2.5f);
-        Shapes.Part(t.Transform, "Rim", MeshKind.Cylinder, Vector3.Zero, new Vector3(diameter, width, diameter), Tyre)
-            .Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
-        Shapes.Part(t.Transform, "Hub", MeshKind.Cylinder, Vector3.Zero, new Vector3(diameter * 0.45f, width * 1.05f, diameter * 0.45f), Color.FromHex("#8d939b"))
-            .Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
-        return t.Transform;
+        var tyres = new Transform[set.Positions.Length];
+        for (int i = 0; i < tyres.Length; i++)
+        {
+            var t = Loose(root, "Tyre " + (i + 1), set.Positions[i], new Vector3(set.Width, set.Diameter, set.Diameter), mass: 2.5f);
+            Model.Build(t, WheelModel(set.Diameter, set.Width));
+            tyres[i] = t.Transform;
+        }
+        return tyres;
     }
 
     /// <summary>A part with its own kinematic body and a trigger box until it is thrown off.</summary>
@@ -304,13 +291,6 @@ public static class Vehicles
         root.AddComponent<LateStart_PathRunner>().startTime = route.StartDelay;
     }
 
-    static void Marker(SceneObject target, MinimapIcon icon, Color colour)
-    {
-        var m = target.CreateChild("Minimap Marker", new Vector3(0f, 0.1f, 0f)).AddComponent<MinimapMarker>();
-        m.Icon = icon;
-        m.Color = colour;
-    }
-
     /// <summary>The helicopters' guns and the tanks' share the soldiers' bullets and flash; nothing is made per shot but the shot.</summary>
     public sealed record Templates(SceneObject Bullet, SceneObject MuzzleFlash);
 
@@ -319,20 +299,5 @@ public static class Vehicles
         var s = Soldiers.TemplatesOf(scene);
         scene.Engine.Physics.IgnoreLayerCollision(GameLayers.Bullet, GameLayers.Vehicle);
         return new Templates(s.Bullet, s.MuzzleFlash);
-    }
-}
-
-/// <summary>Turns a helicopter's rotor while the helicopter flies.</summary>
-public class RotorSpin : Behaviour
-{
-    public float DegreesPerSecond = 900f;
-    VehicleAI? vehicle;
-
-    protected override void OnFirstFrame() => vehicle = GetComponentInParent<VehicleAI>();
-
-    protected override void OnFrame()
-    {
-        if (vehicle != null && !vehicle.Enabled) return;
-        Transform.Rotate(Vector3.UnitY, DegreesPerSecond * Time.DeltaTime, Space.Self);
     }
 }

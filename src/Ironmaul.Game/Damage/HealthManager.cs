@@ -35,8 +35,8 @@ public class HealthManager : Behaviour
         Took = true;
         Invoke(nameof(ResetTook), ContactCooldown);
         var animator = GetComponent<Animator>();
-        if (animator != null && animator.GetCurrentStateInfo(0).IsName("Grounded") && contact.Other.Layer != GameLayers.Bullet)
-            animator.Play("HitFront");
+        if (animator != null && animator.GetCurrentStateInfo(0).IsName(HeroStates.Grounded) && contact.Other.Layer != GameLayers.Bullet)
+            animator.Play(HeroStates.HitFront);
     }
 
     /// <summary>Damage from a contact with a damaging object.</summary>

@@ -47,7 +47,7 @@ public class HeliAI : VehicleAI
         var body = PlayerBody;
         if (body == null) return false;
         if (playerAnimator == null || playerAnimator.IsDestroyed || playerAnimator.Owner != body.Owner) playerAnimator = body.Owner.GetComponent<Animator>();
-        return playerAnimator != null && playerAnimator.GetCurrentStateInfo(0).IsName("Grounded");
+        return playerAnimator != null && playerAnimator.GetCurrentStateInfo(0).IsName(HeroStates.Grounded);
     }
 
     protected override void OnFrame()

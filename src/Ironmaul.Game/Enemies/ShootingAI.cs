@@ -51,7 +51,7 @@ public class ShootingAI : Behaviour
     public void Shoot()
     {
         shotTime = Time.GameTime;
-        if (!IsTank) GetComponent<CharacterAI>()?.m_animator?.Play("Shoot");
+        if (!IsTank) GetComponent<CharacterAI>()?.m_animator?.Play(SoldierAnim.Shoot);
         if (projectile == null || !bulletRef.Exists()) return;
         var at = bulletRef!.Position;
         var rot = bulletRef.Rotation;

@@ -53,8 +53,8 @@ public abstract class SoldierController : Behaviour
 
     protected void LookUpPartners()
     {
-        forwardHash = Animator.StringToHash("Forward");
-        turnHash = Animator.StringToHash("Turn");
+        forwardHash = Animator.StringToHash(SoldierAnim.Forward);
+        turnHash = Animator.StringToHash(SoldierAnim.Turn);
         agent = GetComponent<NavAgent>();
         followAgent = true;
     }
@@ -116,7 +116,7 @@ public abstract class SoldierController : Behaviour
     {
         if (attcktime > AttackPeriod)
         {
-            m_animator?.SetInteger("Attack", Random.Range(0, 2));
+            m_animator?.SetInteger(SoldierAnim.Attack, Random.Range(0, 2));
             SetHand(true);
             Invoke(nameof(ResetAttackAnim), AttackAnimTime);
             attcktime = 0f;
@@ -208,7 +208,7 @@ public abstract class SoldierController : Behaviour
 
     public void ResetAttackAnim()
     {
-        m_animator?.SetInteger("Attack", -1);
+        m_animator?.SetInteger(SoldierAnim.Attack, -1);
         Invoke(nameof(resetCol), HandLiveAfterAnim);
     }
 

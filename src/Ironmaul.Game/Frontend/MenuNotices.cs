@@ -45,3 +45,20 @@ public class AllLevelsNotice : Behaviour
         if (Notice.Exists()) Notice!.SetActive(true);
     }
 }
+
+/// <summary>
+/// One line over the menu when the saved settings could not be used as they were (the backup or the
+/// defaults took over, or another copy of the game holds them), so a player whose progress looks gone
+/// knows why. Hidden when all is well.
+/// </summary>
+public class SettingsNoticeLine : Behaviour
+{
+    public Label? Line;
+
+    protected override void OnFirstFrame()
+    {
+        string? notice = Settings.Notice;
+        if (Line.Exists()) Line!.Text = notice ?? "";
+        Line?.Owner.SetActive(notice != null);
+    }
+}

@@ -165,9 +165,15 @@ public class GameHandler : Behaviour
         controllerButton?.SetActive(false);
         levelCompletePanel?.SetActive(true);
         Time.TimeScale = 0f;
+        // Kills in the same frame (one slam wrecking two vehicles) each schedule a completion that the
+        // stopped clock cannot hold apart: the level still opens only one more.
+        if (unlockRaised) return;
+        unlockRaised = true;
         int unlocked = Settings.GetInt(GameKeys.UnlockedLevel);
         if (unlocked <= LevelOne && unlocked <= GameKeys.LastUnlockRaise) Settings.SetInt(GameKeys.UnlockedLevel, unlocked + 1);
     }
+
+    bool unlockRaised;
 
     /// <summary>Next button of the level-complete panel. After the last level there is no next one to set up:
     /// the main menu says all levels are beaten instead of reloading a level that could never complete.</summary>

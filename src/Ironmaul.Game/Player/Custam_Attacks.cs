@@ -42,13 +42,13 @@ public class Custam_Attacks : Behaviour
 
     public void KickAttack()
     {
-        if (Begin(AttackCooldown)) m_Animator?.Play("kick");
+        if (Begin(AttackCooldown)) m_Animator?.Play(HeroStates.Kick);
     }
 
     public void Jump_Attack()
     {
         if (!Begin(AttackCooldown)) return;
-        m_Animator?.Play("Jump");
+        m_Animator?.Play(HeroStates.Leap);
         Invoke(nameof(Apply_Explosion_Force), 2f);
     }
 
@@ -57,7 +57,7 @@ public class Custam_Attacks : Behaviour
         if (Begin(AttackCooldown)) Invoke(nameof(Jump_Attack_Anim), 0.15f);
     }
 
-    public void Jump_Attack_Anim() => m_Animator?.Play("JumpAttack");
+    public void Jump_Attack_Anim() => m_Animator?.Play(HeroStates.Slam);
 
     public void EarthAttackAudio()
     {

@@ -61,7 +61,7 @@ public class HammerJumpVolume : Behaviour
     {
         if (animator == null || !volume.Exists()) return;
         var s = animator.GetCurrentStateInfo(0);
-        bool on = (s.IsName("Jump") && s.NormalizedTime > 0.85f) || (s.IsName("JumpAttack") && s.NormalizedTime > 0.6f);
+        bool on = (s.IsName(HeroStates.Leap) && s.NormalizedTime > 0.85f) || (s.IsName(HeroStates.Slam) && s.NormalizedTime > 0.6f);
         if (volume!.Enabled != on) volume.Enabled = on;
     }
 }

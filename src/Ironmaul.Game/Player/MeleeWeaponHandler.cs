@@ -30,7 +30,7 @@ public class MeleeWeaponHandler : Behaviour
     public FreeLookCam? PlayerCam;
     public Transform? PlayerIniTarget;
     public SceneObject? HammerPunchFx;
-    public string HammerPunchAnimationName = "Hammer Throw 1";
+    public string HammerPunchAnimationName = HeroStates.Punch;
     public Vector3 PositionOffset;
     public float HPAnimDelay = 0.4f;
     public SceneObject? HPAFx;
@@ -45,7 +45,7 @@ public class MeleeWeaponHandler : Behaviour
     public const float SlowMotionScale = 0.2f;
     public const float SlowMotionMinDistance = 4f;
 
-    static readonly string[] HammerArmedStates = { "Melee 1", "Melee 2", "Melee 3", "Hammer Throw 0", "Hammer Throw 1" };
+    static readonly string[] HammerArmedStates = { HeroStates.Melee1, HeroStates.Melee2, HeroStates.Melee3, HeroStates.PunchWindUp, HeroStates.Punch };
 
     protected override void OnFirstFrame()
     {
@@ -94,7 +94,7 @@ public class MeleeWeaponHandler : Behaviour
         bool hammerArmed = false;
         foreach (var s in HammerArmedStates) if (state.IsName(s)) { hammerArmed = true; break; }
         SetCollider(Hammer, hammerArmed);
-        SetCollider(Axe, state.IsName("Hammer Throw"));
+        SetCollider(Axe, state.IsName(HeroStates.HammerThrow));
     }
 
     /// <summary>
@@ -155,7 +155,7 @@ public class MeleeWeaponHandler : Behaviour
             return;
         }
 
-        if (!HammerThrown && state.IsName("Hammer Throw") && state.NormalizedTime > ReleaseTime) ThrowHammer();
+        if (!HammerThrown && state.IsName(HeroStates.HammerThrow) && state.NormalizedTime > ReleaseTime) ThrowHammer();
 
         if (!HPAFx.Exists() && HammerPunchFx.Exists() && state.IsName(HammerPunchAnimationName) && state.NormalizedTime > HPAnimDelay && Hammer.Exists())
         {
@@ -172,19 +172,19 @@ public class MeleeWeaponHandler : Behaviour
         bool grounded = Character == null || Character.m_IsGrounded;
         if (strike && grounded)
         {
-            m_Animator.SetInteger("Attack", Random.Range(1, TotalHitType + 1));
+            m_Animator.SetInteger(HeroParams.Attack, Random.Range(1, TotalHitType + 1));
             SetFrozen(true);
             Invoke(nameof(reset1), 2.2f);
             Invoke(nameof(resetHit), 0.2f);
         }
         else if (throwIt && grounded && !strike)
         {
-            m_Animator.SetInteger("Attack", TotalHitType + 1);
+            m_Animator.SetInteger(HeroParams.Attack, TotalHitType + 1);
             Invoke(nameof(resetHit), 0.2f);
         }
         else if (special && !strike && !throwIt)
         {
-            m_Animator.SetInteger("Attack", 6);
+            m_Animator.SetInteger(HeroParams.Attack, 6);
             Invoke(nameof(resetHit), 0.2f);
             Invoke(nameof(PlayAttackAudiio), 1.2f);
         }
@@ -283,7 +283,7 @@ public class MeleeWeaponHandler : Behaviour
         else if (dist < MinDistToPull)
         {
             ResetHammer();
-            m_Animator?.SetTrigger("Catch");
+            m_Animator?.SetTrigger(HeroParams.Catch);
         }
     }
 
@@ -314,7 +314,7 @@ public class MeleeWeaponHandler : Behaviour
         if (CameraCanFollow) PlayerCam!.SetTarget(PlayerIniTarget);
     }
 
-    public void resetHit() => m_Animator?.SetInteger("Attack", 0);
+    public void resetHit() => m_Animator?.SetInteger(HeroParams.Attack, 0);
 
     public void reset1() => SetFrozen(false);
 
@@ -328,7 +328,7 @@ public class MeleeWeaponHandler : Behaviour
 
     public void tryit()
     {
-        m_Animator?.SetInteger("Attack", 4);
+        m_Animator?.SetInteger(HeroParams.Attack, 4);
         Invoke(nameof(resetHit), 0.2f);
         // The showcase's follow-up throw is spelled with a capital and so finds no method: it stays a no-op.
         Invoke("Wait", 1f);

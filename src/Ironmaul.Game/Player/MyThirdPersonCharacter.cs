@@ -98,7 +98,7 @@ public class MyThirdPersonCharacter : Behaviour
     void HandleGroundedMovement(bool crouch, bool jump)
     {
         if (!jump || crouch || m_Animator == null || m_Rigidbody == null) return;
-        if (!m_Animator.GetCurrentStateInfo(0).IsName("Grounded")) return;
+        if (!m_Animator.GetCurrentStateInfo(0).IsName(HeroStates.Grounded)) return;
         var v = m_Rigidbody.Velocity;
         m_Rigidbody.Velocity = new Vector3(v.X, m_JumpPower, v.Z);
         m_IsGrounded = false;
@@ -155,16 +155,16 @@ public class MyThirdPersonCharacter : Behaviour
     {
         if (m_Animator == null) return;
         float dt = Time.DeltaTime;
-        m_Animator.SetFloat("Forward", m_ForwardAmount, DampTime, dt);
-        m_Animator.SetFloat("Turn", m_TurnAmount, DampTime, dt);
-        m_Animator.SetBool("Crouch", m_Crouching);
-        m_Animator.SetBool("OnGround", m_IsGrounded);
-        if (!m_IsGrounded && m_Rigidbody != null) m_Animator.SetFloat("Jump", m_Rigidbody.Velocity.Y);
+        m_Animator.SetFloat(HeroParams.Forward, m_ForwardAmount, DampTime, dt);
+        m_Animator.SetFloat(HeroParams.Turn, m_TurnAmount, DampTime, dt);
+        m_Animator.SetBool(HeroParams.Crouch, m_Crouching);
+        m_Animator.SetBool(HeroParams.OnGround, m_IsGrounded);
+        if (!m_IsGrounded && m_Rigidbody != null) m_Animator.SetFloat(HeroParams.Jump, m_Rigidbody.Velocity.Y);
 
         float t = m_Animator.GetCurrentStateInfo(0).NormalizedTime + m_RunCycleLegOffset;
         float runCycle = t - MathF.Floor(t);
         float jumpLeg = (runCycle < 0.5f ? 1f : -1f) * m_ForwardAmount;
-        if (m_IsGrounded) m_Animator.SetFloat("JumpLeg", jumpLeg);
+        if (m_IsGrounded) m_Animator.SetFloat(HeroParams.JumpLeg, jumpLeg);
 
         m_Animator.Speed = m_IsGrounded && move.LengthSquared() > 0f ? m_AnimSpeedMultiplier : 1f;
     }
@@ -188,7 +188,7 @@ public class MyThirdPersonCharacter : Behaviour
         int level = Settings.GetInt(GameKeys.SelectedLevel, 0) + 1;
         CustomAnalytics.logLevelStarted(Engine, "GamePlay_Fail", level.ToString(CultureInfo.InvariantCulture));
         Log.Info("player dead");
-        m_Animator?.SetTrigger("die");
+        m_Animator?.SetTrigger(HeroParams.Die);
         GameManager.instance?.OnFailAfter(1.0f);
         Destroy(GetComponent<MyThirdPersonUserControl>());
         Destroy(this);

@@ -36,6 +36,8 @@ public static class GameKeys
     public const string LocalAnalytics = "LocalAnalytics";
     /// <summary>1 once the last level was won and Next was pressed: the main menu says so once and clears it.</summary>
     public const string AllLevelsDone = "AllLevelsDone";
+    /// <summary>1 once the first-play controls card was followed (moved, looked, struck): it never shows again.</summary>
+    public const string ControlsHintSeen = "ControlsHintSeen";
 
     /// <summary>Number of levels; indices run 0 to <c>LevelCount - 1</c>.</summary>
     public const int LevelCount = 10;
@@ -56,18 +58,4 @@ public static class GameScenes
     public const string WeaponShowcase = "WeaponShowcase";
     public const string DesignTest = "DesignTest";
     public const string DesignTest2 = "designTest2";
-}
-
-/// <summary>Tags the game compares or searches for.</summary>
-public static class GameTags
-{
-    public const string Player = "Player";
-    public const string Hammer = "Hammer";
-    public const string HammerJump = "HammerJump";
-    public const string Tank = "tank";
-    public const string Traffic = "traffic";
-    public const string Tree = "tree";
-    public const string Probs = "probs";
-    public const string Point = "Point";
-    public const string MainCamera = "MainCamera";
 }

@@ -56,17 +56,17 @@ public sealed class SymbolMatch : Behaviour
     {
         if (label != null) label.Text = symbol;
         if (icon == null) return;
-        icon.Shape = IconOf(symbol);
+        icon.Show(IconOf(symbol));
         icon.Color = ColourOf(symbol);
     }
 
-    public static ImageShape IconOf(string symbol) => symbol switch
+    public static Icon IconOf(string symbol) => symbol switch
     {
-        "Jewels" => ImageShape.Diamond,
-        "Coins" => ImageShape.Coin,
-        "Gift" => ImageShape.Heart,
-        "Star" => ImageShape.Star,
-        _ => ImageShape.Check,
+        "Jewels" => GameIcons.Diamond,
+        "Coins" => GameIcons.Coin,
+        "Gift" => GameIcons.Heart,
+        "Star" => GameIcons.Star,
+        _ => GameIcons.Check,
     };
 
     public static Color ColourOf(string symbol) => symbol switch

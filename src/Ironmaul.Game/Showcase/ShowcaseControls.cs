@@ -7,7 +7,7 @@ namespace Ironmaul.Game;
 /// The showcase's controls: keys 1 to 9, 0 and "-" (and the station buttons) send the camera to stations
 /// 1 to 11, the left and right arrows (and A/D, a gamepad's left stick) step to the neighbouring station
 /// round the ends, the on-screen Fire button, Space and a gamepad's A hold the fire key, a gamepad's right
-/// stick turns the weapon on show, and Escape (Start) or the Back button return to the main menu. The
+/// stick turns the weapon on show, and Escape (a gamepad's Start or B) or the Back button return to the main menu. The
 /// camera sets off for the first station as the scene opens, so the first arrival demo plays by itself.
 /// </summary>
 public class ShowcaseControls : Behaviour
@@ -32,6 +32,9 @@ public class ShowcaseControls : Behaviour
         "Grenade Launcher", "Laser", "Rocket Pod", "Lightning Tower", "Cannon",
     };
 
+    /// <summary>The title shown for each station: its number and name.</summary>
+    static readonly string[] Titles = StationNames.Select((n, k) => $"{k + 1}  {n}").ToArray();
+
     public waypoints? cameraPath;
     /// <summary>Shows the name of the station the camera rests at or heads for.</summary>
     public Label? stationTitle;
@@ -46,6 +49,20 @@ public class ShowcaseControls : Behaviour
     /// <summary>The station the camera rests at or is heading for.</summary>
     public int Station => cameraPath?.i ?? 0;
 
+    Action? onBack;
+
+    // Back is the UI's: Escape, a gamepad's Start or B.
+    protected override void OnCreate()
+    {
+        onBack = Back;
+        Engine.UI.BackPressed += onBack;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (onBack != null) Engine.UI.BackPressed -= onBack;
+    }
+
     protected override void OnFirstFrame() => GoTo(0);
 
     protected override void OnFrame()
@@ -57,10 +74,9 @@ public class ShowcaseControls : Behaviour
 
         for (int k = 0; k < StationKeys.Length; k++)
             if (Input.GetKeyDown(StationKeys[k])) GoTo(k);
-        if (Input.GetKeyDown(Key.Right)) Next();
-        else if (Input.GetKeyDown(Key.Left)) Previous();
+        if (Input.GetKeyDown(Key.Right)) Step(1);
+        else if (Input.GetKeyDown(Key.Left)) Step(-1);
         else StickStep();
-        if (Input.GetKeyDown(Key.Escape)) Back();
 
         StickTurnWeapon();
         ShowStation();
@@ -80,8 +96,8 @@ public class ShowcaseControls : Behaviour
         bool arrows = Input.GetKey(Key.Left) || Input.GetKey(Key.Right);
         if (!arrows && MathF.Abs(lastStick) < 0.5f)
         {
-            if (h >= 0.5f) Next();
-            else if (h <= -0.5f) Previous();
+            if (h >= 0.5f) Step(1);
+            else if (h <= -0.5f) Step(-1);
         }
         lastStick = h;
     }
@@ -103,8 +119,8 @@ public class ShowcaseControls : Behaviour
         int s = Math.Clamp(Station, 0, StationNames.Length - 1);
         if (stationTitle != null)
         {
-            string text = $"{s + 1}  {StationNames[s]}";
-            if (stationTitle.Text != text) stationTitle.Text = text;
+            string text = Titles[s];
+            if (!ReferenceEquals(stationTitle.Text, text)) stationTitle.Text = text;
         }
         if (s == litButton || s >= stationButtons.Length) return;
         for (int k = 0; k < stationButtons.Length; k++)
@@ -139,6 +155,15 @@ public class ShowcaseControls : Behaviour
     public void Next() => GoTo((Station + 1) % waypoints.StationCount);
 
     public void Previous() => GoTo((Station + waypoints.StationCount - 1) % waypoints.StationCount);
+
+    /// <summary>A step by arrow, d-pad or stick. The arrows also move the menus' focus ring; while it is up it
+    /// follows to the new station's button, so Enter (or A) presses what the ring shows.</summary>
+    void Step(int direction)
+    {
+        if (direction > 0) Next(); else Previous();
+        int s = Station;
+        if (Engine.UI.FocusedButton != null && s < stationButtons.Length) Engine.UI.Focus(stationButtons[s]);
+    }
 
     public void Back() => Scenes.LoadScene(GameScenes.MainScene);
 }

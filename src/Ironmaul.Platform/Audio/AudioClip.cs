@@ -27,6 +27,8 @@ public sealed class AudioClip
 
     public string Name { get; }
     public int SampleRate { get; }
+    /// <summary>The group the clip is mixed in (effects unless it is music).</summary>
+    public AudioBus Bus { get; internal set; }
     public int SampleCount => samples.Length;
     public ReadOnlySpan<short> Samples => samples;
 

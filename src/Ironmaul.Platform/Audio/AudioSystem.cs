@@ -15,7 +15,7 @@ public sealed class AudioSystem
     readonly Stack<AudioVoice> pool = new();
     readonly List<AudioListener> listeners = new();
     ISoundDevice device = new NullSoundDevice();
-    float masterVolume = 1f;
+    float masterVolume = 1f, musicVolume = 1f, effectsVolume = 1f;
 
     internal AudioSystem(Engine engine) { this.engine = engine; }
 
@@ -37,6 +37,23 @@ public sealed class AudioSystem
         get => masterVolume;
         set => masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
+
+    /// <summary>Volume of the music bus (menu and result music), 0..1, under the master volume.</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set => musicVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    /// <summary>Volume of everything that is not music, 0..1, under the master volume.</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set => effectsVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    /// <summary>Silence while the window is in the background (<see cref="Input.WindowFocused"/>).</summary>
+    public bool MuteWhenUnfocused { get; set; }
 
     /// <summary>The listener 3D sounds are heard from: the one activated last (usually on the camera).</summary>
     public AudioListener? Listener => listeners.Count > 0 ? listeners[^1] : null;
@@ -246,7 +263,9 @@ public sealed class AudioSystem
             volume *= 1f + (gain - 1f) * blend;
             if (d > 1e-4f) pan = Math.Clamp(Vector3.Dot(offset / d, lt.Right), -1f, 1f) * blend;
         }
-        volume = Math.Clamp(volume * masterVolume, 0f, 1f);
+        float bus = v.Clip.Bus == AudioBus.Music ? musicVolume : effectsVolume;
+        float heard = MuteWhenUnfocused && !engine.Input.WindowFocused ? 0f : masterVolume;
+        volume = Math.Clamp(volume * bus * heard, 0f, 1f);
     }
 
     /// <summary>Gain 0..1 at distance <paramref name="d"/> from the listener.</summary>

@@ -70,6 +70,18 @@ public sealed class Input
     public bool CursorCaptured { get; set; }
     /// <summary>Set by the device layer: the last device used was the keyboard or mouse (not touch or a pad).</summary>
     public bool KeyboardInUse { get; set; }
+    /// <summary>False while the window is in the background (always true without a window).</summary>
+    public bool WindowFocused { get; set; } = true;
+    /// <summary>Scale of mouse look, 1 as the binding table gives it; the device layer applies it.</summary>
+    public float MouseLookScale { get; set; } = 1f;
+    /// <summary>Scale of stick look, 1 as the binding table gives it.</summary>
+    public float StickLookScale { get; set; } = 1f;
+    /// <summary>Looking up and down is reversed (mouse and stick).</summary>
+    public bool InvertLookY { get; set; }
+    /// <summary>Stick travel ignored around the centre, 0..0.9.</summary>
+    public float StickDeadZone { get; set; } = 0.15f;
+    /// <summary>The device the player used last (the keyboard and mouse until another speaks).</summary>
+    public InputDevice DeviceInUse { get; set; }
 
     /// <summary>True when any key, button or pointer went down this frame.</summary>
     public bool AnyDown { get; private set; }

@@ -84,7 +84,7 @@ public sealed class BindingTable
     readonly bool[] held, tapped;
 
     /// <summary>Stick deflection below this (as a length, both axes of a stick together) reads as centred.</summary>
-    public float DeadZone { get; init; } = 0.15f;
+    public float DeadZone { get; set; } = 0.15f;
 
     public BindingTable(IEnumerable<InputBinding> table)
     {

@@ -1,8 +1,5 @@
 namespace Ironmaul.Platform;
 
-/// <summary>How a marker is drawn on the minimap.</summary>
-public enum MinimapIcon { Dot, Player, Enemy, Tank, Helicopter, Car, Objective }
-
 /// <summary>
 /// Shows its object on the minimap. Hiding a marker clears its object's active flag (<see cref="Active"/>),
 /// so it usually sits on a small child of the thing it marks; disabling the component hides it too.
@@ -10,7 +7,8 @@ public enum MinimapIcon { Dot, Player, Enemy, Tank, Helicopter, Car, Objective }
 public sealed class MinimapMarker : Behaviour
 {
     public Color Color { get; set; } = Color.Red;
-    public MinimapIcon Icon { get; set; } = MinimapIcon.Dot;
+    /// <summary>The game's own kind of icon for this marker (what it stands for); kept for the game's map to read.</summary>
+    public int Kind { get; set; }
     /// <summary>Size on the minimap in pixels at the reference resolution.</summary>
     public float Size { get; set; } = 12f;
     /// <summary>Turn the icon with the object's heading.</summary>
@@ -28,9 +26,4 @@ public sealed class MinimapMarker : Behaviour
 
     protected internal override void OnActivate() => Engine.Effects.Markers.Add(this);
     protected internal override void OnDeactivate() => Engine.Effects.Markers.Remove(this);
-}
-
-/// <summary>Marks an object as carrying a minimap icon item; it has no behaviour of its own.</summary>
-public sealed class MinimapIconItem : Component
-{
 }

@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Ironmaul.Platform;
 
+/// <summary>A light, sky and fog setting an environment can take (<see cref="SceneEnvironment.Use"/>): the game's day, its night.</summary>
+public sealed record EnvironmentLook(Vector3 LightDirection, Color Light, Color Ambient, Color SkyTop, Color SkyHorizon, float FogDensity);
+
 /// <summary>
 /// Light, sky and fog of a scene: one directional light plus ambient. The last enabled environment that
 /// became active is the one in force; with none, the renderer uses the default values (the day).
@@ -22,47 +25,25 @@ public sealed class SceneEnvironment : Behaviour
     public Color SkyTopColor { get; set; } = new(0.32f, 0.52f, 0.86f);
     public Color SkyHorizonColor { get; set; } = new(0.70f, 0.80f, 0.92f);
 
-    /// <summary>A bright, clear day: warm sun, light blue sky and a little haze.</summary>
-    public void UseDayLook()
+    /// <summary>Takes a look's light, sky and fog (fog the colour of the horizon, exponential).</summary>
+    public void Use(EnvironmentLook look)
     {
-        var e = this;
-        e.LightDirection = new Vector3(-0.45f, -1f, 0.35f);
-        e.LightColor = new Color(0.82f, 0.79f, 0.72f);
-        e.AmbientColor = new Color(0.46f, 0.48f, 0.54f);
-        e.SkyTopColor = new Color(0.32f, 0.52f, 0.86f);
-        e.SkyHorizonColor = new Color(0.70f, 0.80f, 0.92f);
-        e.FogColor = e.SkyHorizonColor;
-        e.FogDensity = 0.006f;
-        e.FogStart = 0; e.FogEnd = 0;
+        ArgumentNullException.ThrowIfNull(look);
+        LightDirection = look.LightDirection;
+        LightColor = look.Light;
+        AmbientColor = look.Ambient;
+        SkyTopColor = look.SkyTop;
+        SkyHorizonColor = look.SkyHorizon;
+        FogColor = look.SkyHorizon;
+        FogDensity = look.FogDensity;
+        FogStart = 0; FogEnd = 0;
     }
 
-    /// <summary>A dark blue night under a cool moon, with lit street lights.</summary>
-    public void UseNightLook()
-    {
-        var e = this;
-        e.LightDirection = new Vector3(0.3f, -1f, -0.5f);
-        e.LightColor = new Color(0.36f, 0.42f, 0.62f);
-        e.AmbientColor = new Color(0.18f, 0.20f, 0.32f);
-        e.SkyTopColor = new Color(0.02f, 0.03f, 0.10f);
-        e.SkyHorizonColor = new Color(0.10f, 0.13f, 0.26f);
-        e.FogColor = e.SkyHorizonColor;
-        e.FogDensity = 0.012f;
-        e.FogStart = 0; e.FogEnd = 0;
-    }
-
-    /// <summary>Adds a day environment to an object.</summary>
-    public static SceneEnvironment Day(SceneObject on)
+    /// <summary>Adds an environment in <paramref name="look"/> to an object.</summary>
+    public static SceneEnvironment Add(SceneObject on, EnvironmentLook look)
     {
         var e = on.AddComponent<SceneEnvironment>();
-        e.UseDayLook();
-        return e;
-    }
-
-    /// <summary>Adds a night environment to an object (materials with emission on glow against it).</summary>
-    public static SceneEnvironment Night(SceneObject on)
-    {
-        var e = on.AddComponent<SceneEnvironment>();
-        e.UseNightLook();
+        e.Use(look);
         return e;
     }
 

@@ -30,6 +30,9 @@ public sealed class RecordingUrlOpener : IUrlOpener
     public void Open(string url) => Opened.Add(url);
 }
 
+/// <summary>The window as the player set it up: full screen, vsync, a frame cap (0 none), the frame counter.</summary>
+public sealed record DisplayRequest(bool Fullscreen = false, bool VSync = true, int FrameCap = 60, bool ShowFps = false);
+
 /// <summary>Quit and open-address services of the application.</summary>
 public sealed class AppServices
 {
@@ -37,6 +40,9 @@ public sealed class AppServices
     internal AppServices(Engine engine) { this.engine = engine; }
 
     public IUrlOpener UrlOpener { get; set; } = new RecordingUrlOpener();
+
+    /// <summary>How the game asks the window to show itself; the desktop applies a change at the next frame.</summary>
+    public DisplayRequest Display { get; set; } = new();
 
     /// <summary>Set once the game asked to quit; the program ends after this frame.</summary>
     public bool QuitRequested { get; private set; }

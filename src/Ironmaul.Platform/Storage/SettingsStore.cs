@@ -251,8 +251,9 @@ public sealed class SettingsStore : IDisposable
     void KeepCopyBeforeFirstWrite()
     {
         if (keepCopyAs == null) return;
-        if (File.Exists(file)) File.Copy(file!, keepCopyAs, overwrite: false);
-        log.Info($"settings file {Path} as it was is kept as {keepCopyAs}");
+        string copy = FreeName(keepCopyAs); // the name chosen at load may have been taken since
+        if (File.Exists(file)) File.Copy(file!, copy, overwrite: false);
+        log.Info($"settings file {Path} as it was is kept as {copy}");
         keepCopyAs = null;
     }
 

@@ -1,12 +1,13 @@
 namespace Ironmaul.Platform;
 
-/// <summary>What an image draws: plain shapes, or an icon drawn from a few primitives.</summary>
+/// <summary>What an image draws: a plain shape, or the icon it is given.</summary>
 public enum ImageShape
 {
     Rectangle, RoundedRectangle, Circle, Ring,
     /// <summary>A disc cut into <see cref="Image.Segments"/> sectors of alternating colours (a prize wheel).</summary>
     Wheel,
-    Pause, Play, Arrow, Star, Heart, Coin, Diamond, Skull, Cross, Check, Home, Restart, Lock,
+    /// <summary>The image's <see cref="Image.Icon"/>.</summary>
+    Icon,
 }
 
 public enum FillMethod { None, Horizontal, Vertical, Radial360 }
@@ -23,6 +24,16 @@ public class Image : UIElement
     /// <summary>Colour of the shape. Components above 1 draw as 1.</summary>
     public Color Color { get; set; } = Color.White;
     public ImageShape Shape { get; set; } = ImageShape.Rectangle;
+    /// <summary>What a <see cref="ImageShape.Icon"/> image shows (nothing while null).</summary>
+    public Icon? Icon { get; set; }
+
+    /// <summary>Shows <paramref name="icon"/>: the shape becomes <see cref="ImageShape.Icon"/>.</summary>
+    public Image Show(Icon icon)
+    {
+        Icon = icon ?? throw new ArgumentNullException(nameof(icon));
+        Shape = ImageShape.Icon;
+        return this;
+    }
     /// <summary>Corner rounding of a rounded rectangle, 0..1 of the shorter side.</summary>
     public float Roundness { get; set; } = 0.3f;
     /// <summary>Ring width as a fraction of the radius.</summary>

@@ -104,7 +104,7 @@ public sealed class TouchButton : PointerControl
     /// <summary>Text drawn in the middle (empty for none).</summary>
     public string Text { get; set; } = "";
     /// <summary>An icon drawn in the middle instead of, or under, the text.</summary>
-    public ImageShape? Icon { get; set; }
+    public Icon? Icon { get; set; }
     public ImageShape Shape { get; set; } = ImageShape.Circle;
     public Color Color { get; set; } = new(1, 1, 1, 0.35f);
     public Color PressedColor { get; set; } = new(1, 1, 1, 0.7f);

@@ -70,13 +70,13 @@ public static class UIBuild
     }
 
     /// <summary>A round button showing an icon (pause, home, restart ...).</summary>
-    public static Button CreateIconButton(this SceneObject parent, string name, ImageShape icon, Anchor anchor, Vector2 offset, Vector2 size,
+    public static Button CreateIconButton(this SceneObject parent, string name, Icon icon, Anchor anchor, Vector2 offset, Vector2 size,
         Action? onClick = null, Color? color = null)
     {
         var b = parent.CreateButton(name, "", anchor, offset, size, onClick, color);
         b.TargetImage!.Shape = ImageShape.Circle;
         var glyph = b.Owner.CreateChild("Icon").AddComponent<Image>().Fill(size.X * 0.22f);
-        glyph.Shape = icon;
+        glyph.Show(icon);
         glyph.Color = ButtonTextColor;
         return b;
     }
@@ -85,7 +85,7 @@ public static class UIBuild
         => parent.CreateChild(name).AddComponent<Joystick>().Place(anchor, offset, size);
 
     public static TouchButton CreateTouchButton(this SceneObject parent, string name, string buttonName, string text,
-        Anchor anchor, Vector2 offset, Vector2 size, ImageShape? icon = null)
+        Anchor anchor, Vector2 offset, Vector2 size, Icon? icon = null)
     {
         var t = parent.CreateChild(name).AddComponent<TouchButton>().Place(anchor, offset, size);
         t.ButtonName = buttonName;

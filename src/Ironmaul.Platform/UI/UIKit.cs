@@ -38,7 +38,7 @@ public sealed class UIKit
         return img;
     }
 
-    /// <summary>A shape or icon.</summary>
+    /// <summary>A plain shape.</summary>
     public static Image Icon(SceneObject parent, string name, ImageShape shape, Color colour, Anchor anchor, Vector2 offset, Vector2 size)
     {
         var img = parent.CreateChild(name).AddComponent<Image>().Place(anchor, offset, size);
@@ -46,6 +46,10 @@ public sealed class UIKit
         img.Shape = shape;
         return img;
     }
+
+    /// <summary>An icon.</summary>
+    public static Image Icon(SceneObject parent, string name, Icon icon, Color colour, Anchor anchor, Vector2 offset, Vector2 size) =>
+        Icon(parent, name, ImageShape.Icon, colour, anchor, offset, size).Show(icon);
 
     /// <summary>A label in the theme's text colour and shadow unless given a colour.</summary>
     public Label Text(SceneObject parent, string name, string text, float fontSize, Anchor anchor, Vector2 offset, Vector2 size,

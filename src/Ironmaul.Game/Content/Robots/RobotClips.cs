@@ -22,10 +22,10 @@ public static partial class Robots
 
     static void Idle(ClipPose p, float t)
     {
-        if (p.GetBool("Crouch")) { Crouched(p, 0f); return; }
+        if (p.GetBool(HeroParams.Crouch)) { Crouched(p, 0f); return; }
         float b = MathF.Sin(t * Tau);
         p.SetOffset("Hips", new Vector3(0f, b * 0.015f, 0f));
-        p.SetEuler("Torso", 2f + b * 1.5f, p.GetFloat("Turn") * 12f, 0f);
+        p.SetEuler("Torso", 2f + b * 1.5f, p.GetFloat(HeroParams.Turn) * 12f, 0f);
         p.SetEuler("Head", -2f - b, 0f, 0f);
         p.SetEuler("Arm L", -4f, 0f, -8f - b * 2f);
         p.SetEuler("Arm R", -12f, 0f, 8f + b * 2f);
@@ -34,10 +34,10 @@ public static partial class Robots
     static void Walk(ClipPose p, float t)
     {
         float s = MathF.Sin(t * Tau), c = MathF.Cos(t * Tau);
-        if (p.GetBool("Crouch")) { Crouched(p, s * 18f); return; }
+        if (p.GetBool(HeroParams.Crouch)) { Crouched(p, s * 18f); return; }
         p.SetOffset("Hips", new Vector3(0f, -0.04f + MathF.Abs(c) * 0.05f, 0f));
         p.SetEuler("Hips", 0f, s * 6f, 0f);
-        p.SetEuler("Torso", 5f, -s * 8f + p.GetFloat("Turn") * 12f, 0f);
+        p.SetEuler("Torso", 5f, -s * 8f + p.GetFloat(HeroParams.Turn) * 12f, 0f);
         p.SetEuler("Leg L", -s * 30f, 0f, 0f);
         p.SetEuler("Leg R", s * 30f, 0f, 0f);
         p.SetEuler("Shin L", 8f + MathF.Max(0f, -c) * 35f, 0f, 0f);
@@ -49,10 +49,10 @@ public static partial class Robots
     static void Run(ClipPose p, float t)
     {
         float s = MathF.Sin(t * Tau), c = MathF.Cos(t * Tau);
-        if (p.GetBool("Crouch")) { Crouched(p, s * 25f); return; }
+        if (p.GetBool(HeroParams.Crouch)) { Crouched(p, s * 25f); return; }
         p.SetOffset("Hips", new Vector3(0f, -0.06f + MathF.Abs(c) * 0.1f, 0f));
         p.SetEuler("Hips", 0f, s * 10f, 0f);
-        p.SetEuler("Torso", 16f, -s * 14f + p.GetFloat("Turn") * 15f, 0f);
+        p.SetEuler("Torso", 16f, -s * 14f + p.GetFloat(HeroParams.Turn) * 15f, 0f);
         p.SetEuler("Head", -10f, 0f, 0f);
         p.SetEuler("Leg L", -s * 55f - 10f, 0f, 0f);
         p.SetEuler("Leg R", s * 55f - 10f, 0f, 0f);
@@ -66,7 +66,7 @@ public static partial class Robots
 
     static void Rise(ClipPose p, float t)
     {
-        float lead = p.GetFloat("JumpLeg") >= 0f ? 1f : -1f;
+        float lead = p.GetFloat(HeroParams.JumpLeg) >= 0f ? 1f : -1f;
         p.SetEuler("Torso", 8f, 0f, 0f);
         p.SetEuler("Leg L", -60f * (lead > 0 ? 1f : 0.4f), 0f, 0f);
         p.SetEuler("Leg R", -60f * (lead > 0 ? 0.4f : 1f), 0f, 0f);

@@ -55,6 +55,8 @@ public static partial class Robots
         animator.ApplyRootMotion = true;
         var voice = hero.AddComponent<AudioSource>();
         voice.SpatialBlend = 0f;
+        hero.AddComponent<AnimatorSounds>().Sounds.AddRange(GameSounds.Hero);
+        hero.AddComponent<Footsteps>();
 
         var model = BuildModel(hero, design);
         var handR = model.Transform("Hand R");
@@ -63,9 +65,7 @@ public static partial class Robots
         // Aim point for helicopters and gunners.
         var point = hero.CreateChild("Point", new Vector3(0f, 1.4f, 0f));
         point.Tag = GameTags.Point;
-        var marker = hero.CreateChild("Minimap Marker", new Vector3(0f, 0.1f, 0f)).AddComponent<MinimapMarker>();
-        marker.Icon = MinimapIcon.Player;
-        marker.Color = Color.White;
+        MinimapIcons.Mark(hero, MinimapIcon.Player);
 
         // Weapons.
         var hammerRest = handR.Owner.CreateChild("Hammer Rest", new Vector3(0f, -0.06f, 0f));
@@ -87,7 +87,7 @@ public static partial class Robots
         // Health.
         var health = hero.AddComponent<HealthManager>();
         health.HP = HeroHP;
-        health.EnemyTag = Soldiers.WeaponTag;
+        health.EnemyTag = GameTags.EnemyWeapon;
         health.clips = new List<AudioClip> { SoundBank.MetalClang, SoundBank.Hit, SoundBank.Hit };
         health.Shoot = SoundBank.MetalClang;
         health.PlayerAttack = SoundBank.Swoosh;
@@ -116,11 +116,11 @@ public static partial class Robots
         melee.SlowMolayer = GameLayers.World;
         melee.EnableCamMove = true;
         melee.HammerPunchFx = ImpactTemplate(scene, "Hammer Punch Fx", Color.FromHex("#ffd166"), 30, 3.5f, 350f);
-        melee.HammerPunchAnimationName = "Hammer Throw 1";
+        melee.HammerPunchAnimationName = HeroStates.Punch;
         melee.PositionOffset = new Vector3(0f, -0.3f, 0.4f);
         melee.HPAnimDelay = 0.45f;
         melee.TotalHitType = 3;
-        melee.HitStateNames = new List<string> { "Melee 1", "Melee 2", "Melee 3", "Hammer Throw 0", "Catch" };
+        melee.HitStateNames = new List<string> { HeroStates.Melee1, HeroStates.Melee2, HeroStates.Melee3, HeroStates.PunchWindUp, HeroStates.Catch };
 
         // Special attacks.
         var specials = hero.AddComponent<Custam_Attacks>();

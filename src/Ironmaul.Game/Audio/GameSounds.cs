@@ -1,0 +1,25 @@
+using Ironmaul.Platform;
+
+namespace Ironmaul.Game;
+
+/// <summary>Which moves sound, and how loud: the hero's and the soldiers' animator states with their clips.</summary>
+public static class GameSounds
+{
+    /// <summary>The hero's moves (his strikes already whoosh through his health's attack clip).</summary>
+    public static IReadOnlyList<StateSound> Hero => new StateSound[]
+    {
+        new(HeroStates.HammerThrow, SoundBank.Throw, 0.8f),
+        new(HeroStates.Catch, SoundBank.Catch, 0.8f),
+        new(HeroStates.Kick, SoundBank.Kick, 0.9f),
+        new(HeroStates.Punch, SoundBank.Slam, 0.9f),
+        new(HeroStates.Slam, SoundBank.Slam, 1f),
+        new(HeroStates.Die, SoundBank.Death, 0.9f),
+    };
+
+    /// <summary>The soldiers' strikes: a swish for each blow thrown.</summary>
+    public static IReadOnlyList<StateSound> Soldier => new StateSound[]
+    {
+        new(SoldierAnim.Jab, SoundBank.Swoosh, 0.35f),
+        new(SoldierAnim.Swing, SoundBank.Swoosh, 0.5f),
+    };
+}

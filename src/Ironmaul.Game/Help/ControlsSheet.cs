@@ -1,0 +1,101 @@
+using Ironmaul.Platform;
+
+namespace Ironmaul.Game;
+
+/// <summary>One line of a controls card: what the player does and what to press for it.</summary>
+public sealed record ControlLine(string Action, string Press);
+
+/// <summary>
+/// The controls as a player reads them, per device. Keyboard and gamepad names come from the binding
+/// table the desktop reads, so a card never names a key the game does not listen to.
+/// </summary>
+public static class ControlsSheet
+{
+    /// <summary>What a card lists, in order: the action's words and the virtual control behind it.</summary>
+    static readonly (string Action, string Control)[] Actions =
+    {
+        ("Move", "Vertical"), ("Look", "Mouse X"), ("Strike", "hit2"), ("Throw / pull back the hammer", "hit1"),
+        ("Special strike", "hit3"), ("Kick", "Kick"), ("Slam", "JumpAttack"), ("Jump", "Jump"), ("Crouch", "Crouch"),
+        ("Sprint", "Sprint"), ("Grappling hook (hold, release)", "Fire1"), ("Pause", Pause),
+    };
+
+    const string Pause = "pause";
+
+    /// <summary>The three things a first-time player is asked to do before the card fades.</summary>
+    public static readonly string[] FirstSteps = { "Move", "Look", "Strike" };
+
+    /// <summary>Every control for a device, in the card's order.</summary>
+    public static IReadOnlyList<ControlLine> For(InputDevice device)
+    {
+        var lines = new List<ControlLine>();
+        foreach (var (action, control) in Actions)
+        {
+            string press = device switch
+            {
+                InputDevice.Gamepad => PadNames(control),
+                InputDevice.Touch => TouchName(control),
+                _ => KeyboardNames(control),
+            };
+            if (press.Length > 0) lines.Add(new ControlLine(action, press));
+        }
+        return lines;
+    }
+
+    /// <summary>The first steps' lines for a device.</summary>
+    public static IReadOnlyList<ControlLine> FirstStepsFor(InputDevice device) =>
+        For(device).Where(l => FirstSteps.Contains(l.Action)).ToList();
+
+    static string KeyboardNames(string control) => control switch
+    {
+        "Vertical" => "WASD / arrows",
+        "Mouse X" => "Mouse",
+        Pause => "Esc",
+        _ => DesktopBindings.KeyNames(control),
+    };
+
+    static string PadNames(string control)
+    {
+        if (control == Pause) return "Start";
+        var names = new List<string>();
+        foreach (var b in DesktopBindings.Table)
+        {
+            if (b.Control != control) continue;
+            string? n = b.Device switch
+            {
+                DeviceInput.PadButton => ((PadButton)b.Code) switch
+                {
+                    PadButton.LeftBumper => "LB",
+                    PadButton.RightBumper => "RB",
+                    PadButton p => p.ToString(),
+                },
+                DeviceInput.PadAxis => ((PadAxis)b.Code) switch
+                {
+                    PadAxis.LeftX or PadAxis.LeftY => "Left stick",
+                    PadAxis.RightX or PadAxis.RightY => "Right stick",
+                    PadAxis.LeftTrigger => "LT",
+                    _ => "RT",
+                },
+                _ => null,
+            };
+            if (n != null && !names.Contains(n)) names.Add(n);
+        }
+        return string.Join(" / ", names);
+    }
+
+    // The on-screen controls of a touch screen, by the words on each.
+    static string TouchName(string control) => control switch
+    {
+        "Vertical" => "Joystick, lower left",
+        "Mouse X" => "Drag anywhere else",
+        "hit2" => "Strike",
+        "hit1" => "Throw",
+        "hit3" => "Special",
+        "Kick" => "Kick",
+        "JumpAttack" => "Slam",
+        "Jump" => "Jump",
+        "Crouch" => "Crouch",
+        "Sprint" => "Sprint",
+        Pause => "Pause button, top left",
+        _ => "",
+    };
+}
