@@ -45,13 +45,17 @@ public class MinimapView : Behaviour
         var markers = Engine.Effects.Markers;
         Vector3 centre = FixedArea ? Centre : hero != null ? hero.Transform.Position : Vector3.Zero;
         int used = 0;
+        bool colourBlind = PlayerOptions.Get(Settings, PlayerOptions.ColourBlindMarkers) == 1;
         for (int i = 0; i < markers.Count && used < Dots.Count; i++)
         {
             var m = markers[i];
             if (!m.IsShown || (hero != null && m.Transform.IsChildOf(hero.Transform))) continue;
             var dot = Dots[used++];
             if (!dot.Owner.ActiveSelf) dot.Owner.SetActive(true);
-            dot.Color = m.Color;
+            var (shape, colour, turn) = MinimapIcons.Look((MinimapIcon)m.Kind, m.Color, colourBlind);
+            dot.Shape = shape;
+            dot.Color = colour;
+            dot.Rotation = turn;
             dot.AnchoredPosition = MapPoint(m.Transform.Position, centre);
         }
         for (int i = used; i < Dots.Count; i++)
