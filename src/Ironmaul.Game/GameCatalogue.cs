@@ -14,7 +14,7 @@ public static class GameCatalogue
     {
         var c = new SceneCatalogue();
         c.Add(GameScenes.MainScene, Content.MainMenuScene.Build);                                 // 0
-        c.Add(GameScenes.RewardsScene, Content.PlaceholderScene.For("Spin Games"));               // 1
+        c.Add(GameScenes.RewardsScene, Content.RewardsScene.Build);                               // 1
         c.Add(GameScenes.WeaponShowcase, Content.ShowcaseScene.Build);                             // 2
         c.Add(GameScenes.LevelSelection, Content.LevelSelectionScene.Build);                      // 3
         c.Add(GameScenes.CharaterSelection, Content.CharacterSelectionScene.Build);               // 4

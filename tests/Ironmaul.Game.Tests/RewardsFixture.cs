@@ -11,6 +11,7 @@ sealed class RewardsFixture
     public const int TurnCost = 250;
     public readonly LevelFixture Level;
     public Coins_manager Bank = null!;
+    public MiniGamesAds Ads = null!;
     public FortuneWheelManager Wheel = null!;
     public TryManager Tries = null!;
     public Label CoinsText = null!, DiamondsText = null!, GemsText = null!, Delta = null!;
@@ -72,6 +73,7 @@ sealed class RewardsFixture
 
         var bankObject = s.CreateObject("Coins Manager");
         Bank = bankObject.AddComponent<Coins_manager>();
+        Ads = bankObject.AddComponent<MiniGamesAds>();
         Bank.FortuneWheelManager = Wheel;
         Bank.Games = games;
         NoCoins = s.CreateObject("No Enough Coins");
@@ -83,7 +85,7 @@ sealed class RewardsFixture
     public int StoredCoins => Settings.GetInt("Coins");
     public int StoredDiamonds => Settings.GetInt("Diamonds");
     public int StoredGems => Settings.GetInt("Gems");
-    public int Interstitials => Level.Engine.Log.Entries.Count(e => e.Text == MiniGamesInterstitial.LogLine);
+    public int Interstitials => Ads.InterstitialRequests;
     public List<string> Lines => Level.Engine.Log.Entries.Select(e => e.Text).ToList();
 
     /// <summary>Presses the spin button and lets the spin and every count-up finish.</summary>

@@ -21,7 +21,7 @@ public class RewardsSceneTests
                 s.SetInt("Gems", gems);
             });
             Coins_manager.MiniGamesIndex = game;
-            Fx.Load(RewardsScene.Build);
+            Fx.Load(GameScenes.RewardsScene);
             Fx.Frames(2);
         }
 
@@ -133,8 +133,11 @@ public class RewardsSceneTests
         Assert.Equal((750 + prize).ToString(), hall.Shown("Coins"));
         Assert.Equal(750 + prize, hall.Stored.Item1);
 
-        // One try a visit: the second spin asks for a free turn, which makes the wheel free to spin again.
-        hall.Click("SPIN");
+        // One try a visit: the second spin (Enter again: the button has the focus back) asks for a free
+        // turn, which makes the wheel free to spin again.
+        Assert.Equal(wheel.TurnButton, hall.Engine.UI.FocusedButton);
+        hall.Engine.Input.PressKey(Key.Enter);
+        hall.Fx.Frames(2);
         var dialog = wheel.NotEnoughTries!;
         Assert.True(dialog.ActiveSelf);
         Assert.False(wheel._isStarted);
@@ -163,6 +166,12 @@ public class RewardsSceneTests
         Assert.Equal("350 Coins You Get After Exchanging", hall.Active<ExchangeCoins>().showed_text!.Text);
         Assert.Equal(("350", "0", "0"), (hall.Shown("Coins"), hall.Shown("Diamonds"), hall.Shown("Gems")));
         Assert.Equal(("0", "0"), (hall.Shown("Diamonds Held"), hall.Shown("Gems Held")));
+        // Nothing is left to exchange: the button rests until a wheel pays diamonds or gems again.
+        Assert.Contains("Reload RewardedVideo Exchange", hall.Engine.Log.Entries.Select(e => e.Text));
+        Assert.Null(hall.Engine.UI.FindButton("Exchange Now"));
+        hall.Bank.OnWinGems();
+        hall.Fx.Frames(1);
+        Assert.NotNull(hall.Engine.UI.FindButton("Exchange Now"));
     }
 
     [Fact]
@@ -201,10 +210,18 @@ public class RewardsSceneTests
     }
 
     [Fact]
-    public void Back_leads_to_the_start_of_the_game()
+    public void Escape_closes_a_dialog_first_and_then_leads_back_to_the_main_menu()
     {
-        var hall = new Hall(game: 0);
-        hall.Click("Back");
-        Assert.Equal(0, hall.Engine.Scenes.ActiveSceneBuildIndex);
+        var hall = new Hall(game: 5, coins: 10);
+        hall.Click("SPIN");
+        Assert.True(hall.Bank.No_Enough_Coins!.ActiveSelf);
+        hall.Engine.Input.PressKey(Key.Escape);
+        hall.Fx.Frames(2);
+        Assert.False(hall.Bank.No_Enough_Coins.ActiveSelf);
+        Assert.Equal(GameScenes.RewardsScene, hall.Engine.ActiveScene.Name);
+
+        hall.Engine.Input.PressKey(Key.Escape);
+        hall.Fx.Frames(2);
+        Assert.Equal(GameScenes.MainScene, hall.Engine.ActiveScene.Name);
     }
 }

@@ -54,8 +54,16 @@ public class ShowcaseSceneTests
             WaitForStation(host, k);
             host.Step(10);
             Assert.True(Demoed(host.Scene, k), $"station {k + 1} did not perform its arrival demo");
+            if (k == 5)
+            {
+                host.Step(180);
+                Assert.True(One<simpleFireFlak>(host.Scene).rotating, "the flak's demo does not end in its idle spin");
+            }
             Assert.Equal($"{k + 1}  {ShowcaseControls.StationNames[k]}", host.Scene.FindComponents<Label>().Single(l => l.Name == "Station Title").Text);
         }
+
+        // The flak's demo left it spinning until the camera moved on; it has stopped since.
+        Assert.False(One<simpleFireFlak>(host.Scene).rotating);
 
         // Back at the rocket pod, "f" sends off one rocket, which leaves its rack for good.
         host.Input.PressKey(Key.Alpha9);

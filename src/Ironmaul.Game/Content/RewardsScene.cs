@@ -48,6 +48,7 @@ public static class RewardsScene
         public SceneObject World = null!;
         public FortuneWheelManager Wheel = null!;
         public Coins_manager Bank = null!;
+        public MiniGameIndex Links = null!;
         public readonly List<SceneObject> Games = new();
         public readonly List<Button?> Controls = new();
     }
@@ -61,8 +62,12 @@ public static class RewardsScene
         var bankObject = scene.CreateObject("Coins Manager");
         hall.Bank = bankObject.AddComponent<Coins_manager>();
         bankObject.AddComponent<PlayerPrefManager>();
+        bankObject.AddComponent<MiniGamesAds>();
+        hall.Links = bankObject.AddComponent<MiniGameIndex>();
 
         var top = TopBar(hall);
+        // The menu comes before the games, so the focus runs Back, the menu, then the game's controls.
+        Menu(hall);
         hall.GamesGroup = UIKit.Group(hall.Canvas, "Games");
         FortuneWheelGame(hall, top);
         TreasureHuntGame(hall);
@@ -77,7 +82,6 @@ public static class RewardsScene
             "Stop on a star for the jackpot: coins, ten diamonds and ten gems together.");
         foreach (var g in hall.Games) g.SetActive(false);
 
-        Menu(hall);
         hall.Bank.FortuneWheelManager = hall.Wheel;
         hall.Bank.Games = hall.Games;
         hall.Bank.No_Enough_Coins = NotEnoughCoinsDialog(hall);
@@ -124,7 +128,8 @@ public static class RewardsScene
     {
         var bar = Kit.Panel(hall.Canvas, "Top Bar", Anchor.Top, Vector2.Zero, new Vector2(1280f, 78f), Look.Panel, rounded: false);
         var back = Kit.Button(bar.Owner, "Back", "Back", Anchor.Left, new Vector2(16f, 0f), new Vector2(140f, 54f), MenuIdle);
-        back.OnClick.AddListener(() => hall.Scene.Engine.Scenes.LoadScene(0));
+        back.OnClick.AddListener(() => hall.Links.LoadScene());
+        back.IsCancel = true;   // Escape or a pad's B
         Kit.Text(bar.Owner, "Title", "Rewards Hall", 34f, Anchor.Left, new Vector2(176f, 0f), new Vector2(320f, 54f), Look.Accent, TextAlign.Left);
 
         var refs = new TopBarRefs();
@@ -162,7 +167,7 @@ public static class RewardsScene
             entries[i] = b;
         }
         UIKit.Column(Anchor.Top, new Vector2(0f, 56f), 10f, entries);
-        menu.Controls.AddRange(hall.Controls);
+        menu.Controls = hall.Controls;   // filled as the games are built
     }
 
     /// <summary>The right-hand panel of a game: its title, what it is, what a play costs, and room for its controls.</summary>
@@ -253,6 +258,8 @@ public static class RewardsScene
         free.OnClick.AddListener(() => { tries.ResetTries(); d.Root.SetActive(false); });
         var close = Kit.Button(d.Box, "Close Tries", "Close", MenuIdle);
         close.OnClick.AddListener(() => d.Root.SetActive(false));
+        close.IsCancel = true;
+        d.Root.AddComponent<DefaultFocus>().Button = free;
         Kit.DialogButtons(Look.Gap, free, close);
         return d.Root;
     }
@@ -267,6 +274,8 @@ public static class RewardsScene
         exchange.OnClick.AddListener(() => { d.Root.SetActive(false); hall.Bank.ChooseGame(6); });
         var close = Kit.Button(d.Box, "Close Coins", "OK", MenuIdle);
         close.OnClick.AddListener(() => d.Root.SetActive(false));
+        close.IsCancel = true;
+        d.Root.AddComponent<DefaultFocus>().Button = exchange;
         Kit.DialogButtons(Look.Gap, exchange, close);
         return d.Root;
     }
@@ -382,6 +391,7 @@ public static class RewardsScene
         exchange.Crystals = Holding("Gems", GameIcons.Diamond, RewardsSceneModels.Gem, 214f, ExchangeCoins.CoinsPerGem);
         exchange.showed_text = p.Result;
         var button = Action(p, "Exchange Now", "Exchange", exchange.onExchange);
+        p.Game.AddComponent<RewardedVideo>().ExchangeButton = button;
         hall.Controls.Add(button);
     }
 }

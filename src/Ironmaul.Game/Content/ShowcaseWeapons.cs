@@ -115,6 +115,22 @@ public static class ShowcaseWeapons
         return fx;
     }
 
+    /// <summary>The effects of a gun assembly: flashes as above and a wisp of smoke from each muzzle it fires.</summary>
+    static WeaponEffects GunEffects(SceneObject gun, SceneObject root, bool alternate)
+    {
+        var fx = Effects(gun, root, alternate);
+        foreach (var flash in fx.flashes)
+        {
+            if (flash.Transform.Parent != gun.Transform) continue;
+            var at = gun.CreateChild(flash.Name + " Smoke", flash.Transform.LocalPosition);
+            var puff = Emitter(at, Smoke.WithAlpha(0.45f), 0.18f, 1.6f, 0.6f, 0f, playing: false);
+            puff.MaxParticles = 48;
+            fx.puffs.Add(puff);
+        }
+        fx.puffParticles = 2;
+        return fx;
+    }
+
     static ParticleEmitter Emitter(SceneObject on, Color start, float size, float speed, float life, float rate, bool playing)
     {
         var e = on.AddComponent<ParticleEmitter>();
@@ -173,7 +189,7 @@ public static class ShowcaseWeapons
         Effects(root, root, alternate: true);
         var guns = m["Guns"];
         var gunAnim = Animate(guns, ShowcaseClips.Gun("Guardian Guns", ShowcaseClips.Recoil("Twin Recoil", 0.24f, 0.2f, "Barrel L", "Barrel R")));
-        Effects(guns, root, alternate: true);
+        GunEffects(guns, root, alternate: true);
         var t = root.AddComponent<simpleFireGuardian>();
         t.firingAnimation = gunAnim;
         t.FiringSound = GunLoop;
@@ -184,13 +200,14 @@ public static class ShowcaseWeapons
     static SceneObject Gatling(Scene scene, Vector3 at, float heading)
     {
         var (root, m) = Root(scene, "Gatling", at, heading, ShowcaseModels.Gatling());
+        // Its demo ends by setting it turning slowly on its pedestal until the camera moves on.
         Animate(root, ShowcaseClips.Body("Gatling",
-            ShowcaseClips.SweepDemo("Gun Pivot", 2.4f, 12, pitch: -8f),
+            ShowcaseClips.SweepDemo("Gun Pivot", 2.4f, 12, pitch: -8f).AddEvent(0.98f, nameof(simpleFireGatling.rotate)),
             firing: ShowcaseClips.Shake("Gun Pivot", 0.12f, 0.025f)));
         Effects(root, root, alternate: false);
         var gun = m["Gun"];
         var gunAnim = Animate(gun, ShowcaseClips.Gun("Gatling Rotor", ShowcaseClips.RotorSpin("Rotor", 0.3f, ShowcaseModels.GatlingBarrels)));
-        Effects(gun, root, alternate: false);
+        GunEffects(gun, root, alternate: false);
         var t = root.AddComponent<simpleFireGatling>();
         t.firingAnimation = gunAnim;
         t.FiringSound = GunLoop;
@@ -210,7 +227,7 @@ public static class ShowcaseWeapons
         Effects(root, root, alternate: true);
         var guns = m["Guns"];
         var gunAnim = Animate(guns, ShowcaseClips.Gun("Drone Guns", ShowcaseClips.Recoil("Twin Recoil", 0.16f, 0.12f, "Gun L", "Gun R")));
-        Effects(guns, root, alternate: true);
+        GunEffects(guns, root, alternate: true);
         var t = root.AddComponent<simpleFireDrone>();
         t.firingAnimation = gunAnim;
         t.FiringSound = GunLoop;
@@ -242,13 +259,13 @@ public static class ShowcaseWeapons
     {
         var (root, m) = Root(scene, "Flak Cannon", at, heading, ShowcaseModels.Flak());
         Animate(root, ShowcaseClips.Body("Flak Cannon",
-            ShowcaseClips.SweepDemo("Gun Pivot", 2.8f, 10, pitch: -15f),
+            ShowcaseClips.SweepDemo("Gun Pivot", 2.8f, 10, pitch: -15f).AddEvent(0.98f, nameof(simpleFireFlak.rotate)),
             firing: ShowcaseClips.Shake("Gun Pivot", 0.15f, 0.04f)));
         Effects(root, root, alternate: true);
         var guns = m["Guns"];
         var barrels = Enumerable.Range(1, ShowcaseModels.FlakBarrels).Select(k => $"Barrel {k}").ToArray();
         var gunAnim = Animate(guns, ShowcaseClips.Gun("Flak Guns", ShowcaseClips.Recoil("Quad Recoil", 0.36f, 0.3f, barrels)));
-        Effects(guns, root, alternate: true);
+        GunEffects(guns, root, alternate: true);
         var t = root.AddComponent<simpleFireFlak>();
         t.firingAnimation = gunAnim;
         t.FiringSound = GunLoop;
@@ -370,7 +387,7 @@ public static class ShowcaseWeapons
         var (root, m) = Root(scene, "Sentry", at, heading, ShowcaseModels.Sentry());
         var guns = m["Guns"];
         var gunAnim = Animate(guns, ShowcaseClips.Gun("Sentry Guns", ShowcaseClips.Recoil("Twin Recoil", 0.2f, 0.1f, "Gun L", "Gun R")));
-        Effects(guns, root, alternate: true);
+        GunEffects(guns, root, alternate: true);
         var t = root.AddComponent<simpleFire>();
         t.firingAnimation = gunAnim;
         t.FiringSound = GunLoop;

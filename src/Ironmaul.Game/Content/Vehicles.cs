@@ -301,18 +301,3 @@ public static partial class Vehicles
         return new Templates(s.Bullet, s.MuzzleFlash);
     }
 }
-
-/// <summary>Turns a helicopter's rotor while the helicopter flies.</summary>
-public class RotorSpin : Behaviour
-{
-    public float DegreesPerSecond = 900f;
-    VehicleAI? vehicle;
-
-    protected override void OnFirstFrame() => vehicle = GetComponentInParent<VehicleAI>();
-
-    protected override void OnFrame()
-    {
-        if (vehicle != null && !vehicle.Enabled) return;
-        Transform.Rotate(Vector3.UnitY, DegreesPerSecond * Time.DeltaTime, Space.Self);
-    }
-}

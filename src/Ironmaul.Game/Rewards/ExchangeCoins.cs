@@ -17,11 +17,13 @@ public sealed class ExchangeCoins : Behaviour
     public int total_coins;
     public Label? showed_text;
     public FortuneWheelManager? fortuneWheel;
+    RewardedVideo? video;
 
     protected override void OnActivate()
     {
         // The wheel may sit in a mini-game that is hidden now, so it is looked up among inactive objects too.
         fortuneWheel = Engine.FindComponent<FortuneWheelManager>(includeInactive: true);
+        video = Engine.FindComponent<RewardedVideo>(includeInactive: true);
         var bank = Coins_manager.instance;
         if (bank.Exists())
         {
@@ -68,6 +70,19 @@ public sealed class ExchangeCoins : Behaviour
         bank.Gems = 0;
         bank.diamonds = 0;
 
+        if (video != null)
+        {
+            video.OnExchanged();
+            Log.Info("Reload RewardedVideo Exchange");
+        }
+
         CustomAnalytics.logLevelStarted(Engine, "Coins", "Exchange");
+    }
+
+    // The exchange button is usable again once there is something to exchange.
+    protected override void OnFrame()
+    {
+        var bank = Coins_manager.instance;
+        if (video?.ExchangeButton != null && bank.Exists()) video.ExchangeButton.Interactable = bank!.diamonds + bank.Gems > 0;
     }
 }

@@ -2,10 +2,8 @@ using Ironmaul.Platform;
 
 namespace Ironmaul.Game;
 
-/// <summary>Where the mini-games ask for an interstitial advertisement.</summary>
+/// <summary>Where the mini-games ask for an interstitial advertisement: the scene's <see cref="MiniGamesAds"/>, when it has one.</summary>
 public static class MiniGamesInterstitial
 {
-    public const string LogLine = "mini-games interstitial";
-
-    public static void Show(Engine engine) => engine.Log.Info(LogLine);
+    public static void Show(Engine engine) => engine.FindComponent<MiniGamesAds>(includeInactive: true)?.ShowInterstitial();
 }

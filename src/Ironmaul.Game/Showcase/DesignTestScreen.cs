@@ -3,7 +3,7 @@ using Ironmaul.Platform;
 namespace Ironmaul.Game;
 
 /// <summary>
-/// The controls of a design-test scene: Back (or Escape, a gamepad's Start) returns to the scene it was
+/// The controls of a design-test scene: Back (or Escape, a gamepad's Start or B) returns to the scene it was
 /// opened from, and the light button switches the test between the day and the night look.
 /// </summary>
 public class DesignTestScreen : Behaviour
@@ -17,9 +17,22 @@ public class DesignTestScreen : Behaviour
 
     public bool Night { get; private set; }
 
+    Action? onBack;
+
+    // Back is the UI's: Escape, a gamepad's Start or B.
+    protected override void OnCreate()
+    {
+        onBack = Back;
+        Engine.UI.BackPressed += onBack;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (onBack != null) Engine.UI.BackPressed -= onBack;
+    }
+
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.Escape)) Back();
         if (Input.GetKeyDown(LightKey)) ToggleLight();
     }
 

@@ -7,7 +7,7 @@ namespace Ironmaul.Game;
 /// The showcase's controls: keys 1 to 9, 0 and "-" (and the station buttons) send the camera to stations
 /// 1 to 11, the left and right arrows (and A/D, a gamepad's left stick) step to the neighbouring station
 /// round the ends, the on-screen Fire button, Space and a gamepad's A hold the fire key, a gamepad's right
-/// stick turns the weapon on show, and Escape (Start) or the Back button return to the main menu. The
+/// stick turns the weapon on show, and Escape (a gamepad's Start or B) or the Back button return to the main menu. The
 /// camera sets off for the first station as the scene opens, so the first arrival demo plays by itself.
 /// </summary>
 public class ShowcaseControls : Behaviour
@@ -49,6 +49,20 @@ public class ShowcaseControls : Behaviour
     /// <summary>The station the camera rests at or is heading for.</summary>
     public int Station => cameraPath?.i ?? 0;
 
+    Action? onBack;
+
+    // Back is the UI's: Escape, a gamepad's Start or B.
+    protected override void OnCreate()
+    {
+        onBack = Back;
+        Engine.UI.BackPressed += onBack;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (onBack != null) Engine.UI.BackPressed -= onBack;
+    }
+
     protected override void OnFirstFrame() => GoTo(0);
 
     protected override void OnFrame()
@@ -63,7 +77,6 @@ public class ShowcaseControls : Behaviour
         if (Input.GetKeyDown(Key.Right)) Step(1);
         else if (Input.GetKeyDown(Key.Left)) Step(-1);
         else StickStep();
-        if (Input.GetKeyDown(Key.Escape)) Back();
 
         StickTurnWeapon();
         ShowStation();

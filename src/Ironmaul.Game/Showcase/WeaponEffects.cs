@@ -12,6 +12,7 @@ public class WeaponEffects : Behaviour
     public const float FlashTime = 0.06f;
 
     public List<SceneObject> flashes = new();
+    /// <summary>Smoke emitters puffed at each shot (one per flash, in the same order, for an alternating gun).</summary>
     public List<ParticleEmitter> puffs = new();
     public int puffParticles = 4;
     public LightningArc? arc;
@@ -26,11 +27,15 @@ public class WeaponEffects : Behaviour
 
     public void Flash()
     {
+        // With one puff per flash, an alternating gun puffs at the muzzle that fired.
+        bool paired = alternate && puffs.Count == flashes.Count;
         if (flashes.Count > 0)
         {
             if (alternate)
             {
-                Show(flashes[next % flashes.Count]);
+                int k = next % flashes.Count;
+                Show(flashes[k]);
+                if (paired) puffs[k].Emit(puffParticles);
                 next++;
             }
             else foreach (var f in flashes) Show(f);
@@ -38,7 +43,7 @@ public class WeaponEffects : Behaviour
             hideAt = Time.GameTime + FlashTime;
             lit = true;
         }
-        foreach (var p in puffs) p.Emit(puffParticles);
+        if (!paired) foreach (var p in puffs) p.Emit(puffParticles);
     }
 
     public void Zap() => arc?.Strike();
