@@ -1,0 +1,58 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+
+namespace Ironmaul.Platform.Tests;
+
+/// <summary>A body gone bad is put back at rest where it last stood, with a warning, and the game goes on.</summary>
+public class PhysicsGuardTests
+{
+    public enum Fault { Runaway, NaNVelocity, NaNSpin, NaNPosition }
+
+    [Theory]
+    [InlineData(Fault.Runaway)]
+    [InlineData(Fault.NaNVelocity)]
+    [InlineData(Fault.NaNSpin)]
+    [InlineData(Fault.NaNPosition)]
+    public void A_bad_body_is_reset_at_its_last_pose_and_a_warning_logged(Fault fault)
+    {
+        var e = new Engine(new EngineOptions { Log = new Log { WriteToConsole = false, Capture = true } });
+        SceneObject box = null!, other = null!;
+        e.LoadNow(new SceneEntry("t", 0, s =>
+        {
+            var floor = s.CreateObject("floor");
+            floor.Transform.Position = new Vector3(0, -0.5f, 0);
+            floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+            box = Body(s, "box", new Vector3(0, 0.5f, 0));
+            other = Body(s, "other", new Vector3(3, 0.5f, 0));
+        }));
+        for (int i = 0; i < 20; i++) e.Frame(0.02f);
+        var rb = box.GetComponent<RigidBody>()!;
+        var rest = box.Transform.Position;
+        var nan = new JVector(float.NaN, 0, 0);
+        switch (fault)
+        {
+            case Fault.Runaway: rb.Velocity = new Vector3(5000f, 0, 0); break;
+            case Fault.NaNVelocity: rb.body!.Velocity = nan; break;
+            case Fault.NaNSpin: rb.body!.AngularVelocity = nan; break;
+            case Fault.NaNPosition: rb.body!.Position = nan; break;
+        }
+
+        for (int i = 0; i < 30; i++) e.Frame(0.02f);
+
+        var p = box.Transform.Position;
+        Assert.True(MathX.IsFinite(p) && Vector3.Distance(p, rest) < 0.05f, $"box at {p}, rested at {rest}");
+        Assert.True(rb.Velocity.Length() < 0.1f);
+        Assert.InRange(e.Physics.BodiesReset, 1, 2);
+        Assert.Contains(e.Log.Entries, l => l.Level == LogLevel.Warning && l.Text.Contains("\"box\""));
+        Assert.True(Vector3.Distance(other.Transform.Position, new Vector3(3, 0.5f, 0)) < 0.05f, "the neighbour is left alone");
+    }
+
+    static SceneObject Body(Scene s, string name, Vector3 at)
+    {
+        var o = s.CreateObject(name);
+        o.Transform.Position = at;
+        o.AddComponent<BoxCollider>().Size = Vector3.One;
+        o.AddComponent<RigidBody>();
+        return o;
+    }
+}
