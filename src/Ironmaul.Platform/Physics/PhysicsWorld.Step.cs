@@ -118,7 +118,10 @@ public sealed partial class PhysicsWorld
             var target = rb.moveTarget ?? t.Position;
             var targetRot = rb.rotateTarget ?? t.Rotation;
             var pos = (Vector3)jb.Position;
-            if (rb.teleportNext || Vector3.DistanceSquared(target, pos) > 4f)
+            // Far moves, and moves faster than the body's speed limit (a posed limb snapping to a new
+            // pose), are jumps: driven, the body would strike what lies between at that speed.
+            float jump = MathF.Min(2f, rb.MaxSpeed * dt);
+            if (rb.teleportNext || Vector3.DistanceSquared(target, pos) > jump * jump)
             {
                 jb.Position = target;
                 jb.Orientation = targetRot;
@@ -154,6 +157,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// A body whose state is not a number or which flies faster than <see cref="MaxBodySpeed"/> would throw
     /// inside the next step or fling whatever it touches: it goes back to its last written pose, at rest.
+    /// A body over its own <see cref="RigidBody.MaxSpeed"/> is slowed to it.
     /// </summary>
     void GuardBodies()
     {
@@ -162,9 +166,13 @@ public sealed partial class PhysicsWorld
         {
             if (jb.MotionType != Jitter2.Dynamics.MotionType.Dynamic) continue;
             var v = (Vector3)jb.Velocity;
-            if (MathX.IsFinite(v) && v.LengthSquared() <= max2 && MathX.IsFinite((Vector3)jb.AngularVelocity)
-                && MathX.IsFinite((Vector3)jb.Position) && IsFinite(jb.Orientation)) continue;
-            badBodies.Add(jb);
+            float speed2 = v.LengthSquared();
+            if (!(speed2 <= max2 && MathX.IsFinite((Vector3)jb.AngularVelocity) && MathX.IsFinite((Vector3)jb.Position) && IsFinite(jb.Orientation)))
+            {
+                badBodies.Add(jb);
+                continue;
+            }
+            if (jb.Tag is RigidBody rb && speed2 > rb.MaxSpeed * rb.MaxSpeed) jb.Velocity = v * (rb.MaxSpeed / MathF.Sqrt(speed2));
         }
         // Reset outside the walk over the active list: dropping contacts can change it.
         for (int i = 0; i < badBodies.Count; i++) ResetBody(badBodies[i]);
