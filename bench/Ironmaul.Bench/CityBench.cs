@@ -1,13 +1,16 @@
 using System.Diagnostics;
+using System.Numerics;
 using Ironmaul.Desktop;
 using Ironmaul.Game;
+using Ironmaul.Game.Content;
 using Ironmaul.Platform;
 using static Raylib_cs.Raylib;
 
 namespace Ironmaul.Bench;
 
 /// <summary>
-/// A gameplay scene at its busiest — the last level, every target awake, the hero running and striking —
+/// A gameplay scene at its busiest — the last level, every target awake (the tanks and helicopters driving,
+/// flying and firing, the traffic on its rings), the hero running and striking —
 /// simulated headless and drawn at 1280×720 with the 3D renderer and the UI.
 /// `city [scene name, default "Vark Scene"] [level index, default 9]`. To learn where the time goes:
 /// CITY_SIZE=640x360 draws smaller, CITY_UI=0 skips the UI, CITY_SHOT=file.png saves frame 600.
@@ -29,6 +32,10 @@ public sealed class CityBench : IBench
         Console.WriteLine($"bodies: {sim.Physics.BodyCount}");
         Console.WriteLine($"sim_frame_ms_median: {Stats.Median(simTimes):0.000} ms");
         Console.WriteLine($"sim_alloc_bytes_per_frame: {simAlloc / 1200} B");
+        var (awake, moving, fired) = VehicleCounts(sim);
+        Console.WriteLine($"vehicles_awake: {awake}");
+        Console.WriteLine($"vehicles_moving: {moving}");
+        Console.WriteLine($"vehicles_fired: {fired}");
 
         if (!Preflight.CanOpenDisplay(out var why)) { Console.Error.WriteLine("drawn frames skipped: no display: " + why); return 0; }
         MallocTuning.FixThresholds();
@@ -103,7 +110,25 @@ public sealed class CityBench : IBench
         for (int i = 0; i < 40; i++) engine.Frame(1f / 60f);
         engine.UI.ClickByText("Play");
         for (int i = 0; i < 60; i++) engine.Frame(1f / 60f);
+        // Past the start's mission squad, into the middle of the district where the tanks and the
+        // helicopters find him, so their guns are part of the load.
+        var hero = engine.FindWithTag("Player");
+        if (hero != null) hero.Transform.Position = CityLayout.For(sceneName).HeroStart * 0.2f + new Vector3(0f, 0.1f, 0f);
         return engine;
+    }
+
+    /// <summary>Vehicles switched on, still on the move (on their path or hunting), and those whose gun has fired.</summary>
+    static (int awake, int moving, int fired) VehicleCounts(Engine engine)
+    {
+        int awake = 0, moving = 0, fired = 0;
+        foreach (var v in engine.ActiveScene.FindComponents<VehicleAI>())
+        {
+            if (!v.Owner.ActiveInHierarchy) continue;
+            awake++;
+            if (v.GetComponent<PathMover>() is { IsPlaying: true } || v is TankAI { isfollow: true } || v is HeliAI { isfollow: true }) moving++;
+            if (v.GetComponent<ShootingAI>() is { shotTime: > 0 }) fired++;
+        }
+        return (awake, moving, fired);
     }
 
     // Run up the street in long arcs, striking now and then.

@@ -29,7 +29,8 @@ public sealed class Devices
 
     public Devices(BindingTable bindings) => Bindings = bindings;
 
-    public BindingTable Bindings { get; }
+    public BindingTable Bindings { get; private set; }
+    IReadOnlyList<InputBinding>? boundFrom;
 
     /// <summary>Asks whether a window point is over an on-screen control (kept for hosts that set it; a
     /// free mouse no longer strikes, so the answer is not needed).</summary>
@@ -56,6 +57,12 @@ public sealed class Devices
     public void Poll(Input input)
     {
         ArgumentNullException.ThrowIfNull(input);
+        // The player rebound a key: read the new table from this frame on.
+        if (input.Bindings != null && !ReferenceEquals(input.Bindings, boundFrom))
+        {
+            Bindings = new BindingTable(input.Bindings) { DeadZone = Bindings.DeadZone };
+            boundFrom = input.Bindings;
+        }
         var s = State;
         s.Clear();
         s.FrameTime = GetFrameTime();

@@ -12,7 +12,7 @@ public class CameraArmTests
         var o = scene.CreateObject(name);
         o.Transform.Position = at;
         o.AddComponent<BoxCollider>().Size = size;
-        Shapes.Part(o.Transform, name + " Look", MeshKind.Cube, Vector3.Zero, size, Color.Gray);
+        new Model(o).Add(ModelPart.Mesh(name + " Look", MeshKind.Cube, Vector3.Zero, size, Color.Gray));
         return o;
     }
 

@@ -105,4 +105,29 @@ public class FrontendBotTests
         Assert.True(Vector3.Distance(from, heroes[1].Transform.Position) > 1f, "robot 1 walks");
         Assert.Equal(0, host.Engine.ExceptionCount);
     }
+
+    [Fact]
+    public void New_game_plays_the_first_mission_to_its_success_dialog_and_Next_starts_the_second()
+    {
+        using var host = Start("""{"version": 1, "ints": {"CurrentMission": 4}, "floats": {}, "strings": {}}""");
+        Click(host, "Missions");
+        Click(host, "New Game");
+        WaitFor(host, "Vark Scene");
+        Assert.True(PlayFlow.IsMissionFlow(host.Engine.Settings));
+        Click(host, "Play");
+
+        var handler = GameHandler.handler!;
+        var bot = new FightBot(host.Engine);
+        while (handler.OpenDialog is "none" or "rate" && host.Time.GameTime < 240f) { bot.Tick(); host.Step(); }
+        Assert.Equal("success", handler.OpenDialog);
+        Assert.Equal(2, host.Engine.Settings.GetInt("CurrentMission"));
+        Assert.False(handler.IsInvoking("OnLevelCompleteObj"));   // no level objective is in play
+
+        Click(host, "Next");
+        WaitFor(host, "Vark Scene");
+        Assert.True(host.StepUntil(() => host.Engine.UI.FindButton("Play") != null, 600));
+        host.Seconds(0.6f);
+        Assert.StartsWith("Mission 2: ", GameHandler.handler!.Objective!.Text, StringComparison.Ordinal);
+        Assert.Equal(0, host.Engine.ExceptionCount);
+    }
 }

@@ -233,7 +233,7 @@ public class FrontendTests
     }
 
     [Fact]
-    public void Back_from_the_placeholders_and_the_selection_screens_leads_home()
+    public void Back_from_the_showcase_and_the_selection_screens_leads_home()
     {
         var fx = Open("WeaponShowcase");
         Assert.True(fx.Engine.UI.ClickByText("Back"));

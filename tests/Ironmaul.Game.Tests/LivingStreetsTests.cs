@@ -39,7 +39,7 @@ public class LivingStreetsTests
         var f = new LevelFixture().Load(s =>
         {
             var post = s.CreateObject("Street Light");
-            var head = Shapes.Part(post.Transform, "Lamp", MeshKind.Sphere, default, System.Numerics.Vector3.One, Color.White);
+            var head = new Model(post).Add(ModelPart.Mesh("Lamp", MeshKind.Sphere, default, System.Numerics.Vector3.One, Color.White));
             lamp = post.AddComponent<StreetLamp>();
             lamp.Head = head.GetComponent<MeshRenderer>();
             post.AddComponent<FlickeringLamp>();

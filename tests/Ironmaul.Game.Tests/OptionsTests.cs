@@ -81,4 +81,66 @@ public class OptionsTests
         Assert.False(fx.Engine.Input.InvertLookY);
         Assert.Equal(0.7f, fx.Engine.Audio.MusicVolume, 3);           // another section is left alone
     }
+
+    [Fact]
+    public void Colour_blind_markers_give_every_kind_of_target_its_own_shape_or_turn()
+    {
+        var kinds = new[] { MinimapIcon.Enemy, MinimapIcon.Tank, MinimapIcon.Helicopter, MinimapIcon.Car };
+        var looks = kinds.Select(k => MinimapIcons.Look(k, MinimapIcons.Colour(k), colourBlind: true)).ToList();
+        Assert.Equal(kinds.Length, looks.Select(l => (l.Shape, l.Rotation)).Distinct().Count());
+        Assert.Equal(kinds.Length, looks.Select(l => l.Colour).Distinct().Count());
+        // Off, the markers keep the scene's colours as dots.
+        Assert.All(kinds, k => Assert.Equal((ImageShape.Circle, MinimapIcons.Colour(k), 0f), MinimapIcons.Look(k, MinimapIcons.Colour(k), false)));
+    }
+
+    static readonly RebindSlot Jump = KeyRebinds.Slots.Single(s => s.Control == "Jump");
+    static readonly RebindSlot Throw = KeyRebinds.Slots.Single(s => s.Control == "hit1");
+
+    [Fact]
+    public void A_rebound_key_swaps_with_its_old_owner_reaches_the_devices_and_is_kept()
+    {
+        var fx = new LevelFixture();
+        string? told = KeyRebinds.Rebind(fx.Engine, Jump, Key.K);
+        Assert.Equal("K was for throw / pull back: that now takes Space", told);
+        var table = fx.Engine.Input.Bindings!;
+        Assert.Equal(Key.K, KeyRebinds.KeyOf(table, Jump));
+        Assert.Equal(Key.Space, KeyRebinds.KeyOf(table, Throw));
+        Assert.Equal("K", DesktopBindings.KeyNames("Jump", table));
+
+        // A later start reads the same keys; the table the desktop builds from them presses Jump on K.
+        var later = new LevelFixture(s => s.SetString(KeyRebinds.SettingsKey, fx.Settings.GetString(KeyRebinds.SettingsKey)));
+        var keys = KeyRebinds.Effective(later.Settings);
+        Assert.Equal(Key.K, KeyRebinds.KeyOf(keys, Jump));
+        var devices = new BindingTable(keys);
+        var snapshot = new DeviceSnapshot();
+        snapshot.KeyHeld[(int)Key.K] = true;
+        devices.Apply(snapshot, later.Engine.Input);
+        later.Frames(1);
+        Assert.True(later.Engine.Input.GetButton("Jump"));
+        Assert.False(later.Engine.Input.GetButton("hit1"));
+
+        KeyRebinds.Reset(fx.Engine);
+        Assert.Equal(Key.Space, KeyRebinds.KeyOf(fx.Engine.Input.Bindings!, Jump));
+    }
+
+    [Theory]
+    [InlineData("K,C")]                                                        // another build's table
+    [InlineData("D,Right,A,Left,W,Up,S,Down,Space,C,LeftShift,RightShift,J,Space,L,E,Q,F")] // Space twice
+    [InlineData("D,Right,A,Left,W,Up,S,Down,Blah,C,LeftShift,RightShift,J,K,L,E,Q,F")]    // no such key
+    public void Keys_a_file_cannot_hold_read_as_the_games_own(string stored)
+    {
+        var fx = new LevelFixture(s => s.SetString(KeyRebinds.SettingsKey, stored));
+        Assert.Same(DesktopBindings.Table, KeyRebinds.Effective(fx.Settings));
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.F5)]
+    public void Keys_kept_for_the_game_are_refused(Key key)
+    {
+        var fx = new LevelFixture();
+        Assert.EndsWith("is kept for the game", KeyRebinds.Rebind(fx.Engine, Jump, key));
+        Assert.Equal("", fx.Settings.GetString(KeyRebinds.SettingsKey));
+    }
 }

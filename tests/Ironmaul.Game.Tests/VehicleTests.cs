@@ -284,6 +284,39 @@ public class VehicleTests
         Assert.Equal(1, f.Handler.CarKillCount);
     }
 
+    // An upward blast between two crates in the air: the one tagged "probs" is thrown far harder than a plain one.
+    [Fact]
+    public void An_upward_blast_throws_a_probs_crate_far_harder_than_a_plain_one()
+    {
+        RigidBody plain = null!, probs = null!;
+        var f = new VehicleFixture(new Vector3(60f, 0f, 60f), fx =>
+        {
+            RigidBody Crate(string tag, float x)
+            {
+                var c = fx.Scene.CreateObject("Crate " + tag);
+                c.Tag = tag;
+                c.Transform.Position = new Vector3(x, 3f, 2f);
+                c.AddComponent<BoxCollider>();
+                var rb = c.AddComponent<RigidBody>();
+                rb.IsKinematic = true;
+                rb.UseGravity = false;
+                return rb;
+            }
+            plain = Crate("Untagged", -1f);
+            probs = Crate(GameTags.Probs, 1f);
+            var e = fx.Scene.CreateObject("Blast").AddComponent<Explosion>();
+            e.forceDirection = Explosion.forceDirections.Up;
+            e.Radius = 6f;
+            e.pushForce = 2f;
+            e.Transform.Position = new Vector3(0f, 3f, 0f);
+        });
+        f.Frames(3);
+        Assert.False(plain.IsKinematic);
+        Assert.False(probs.IsKinematic);
+        // Same distance, same mass: 350 times the force, whatever the lift.
+        Assert.InRange(probs.Velocity.Length() / plain.Velocity.Length(), 300f, 400f);
+    }
+
     // A big body whose centre lies outside the sphere while its box reaches in: k < 0, pushed back.
     [Theory]
     [InlineData(Explosion.forceDirections.Forward)]

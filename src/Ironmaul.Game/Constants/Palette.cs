@@ -34,4 +34,9 @@ public static class Palette
     public static readonly Color Tank = Color.FromHex("#9acd32");
     public static readonly Color Helicopter = Color.FromHex("#ff6f3c");
     public static readonly Color Car = Color.FromHex("#4fc3f7");
+    // Colours that stay apart for every common colour blindness (the Okabe-Ito set), for the colour-blind markers.
+    public static readonly Color SafeVermilion = Color.FromHex("#d55e00");
+    public static readonly Color SafeYellow = Color.FromHex("#f0e442");
+    public static readonly Color SafeSkyBlue = Color.FromHex("#56b4e9");
+    public static readonly Color SafeBluishGreen = Color.FromHex("#009e73");
 }

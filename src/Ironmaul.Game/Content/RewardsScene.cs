@@ -355,6 +355,7 @@ public static class RewardsScene
             Coins_manager.MatchPlayCost + " coins a play", stand);
         var match = p.Game.AddComponent<SymbolMatch>();
         match.Result = p.Result;
+        Pinned(hall, p.Game, "Match Sign", "MATCH 2", 36f, cabinet.Transform("Sign Anchor"), new Vector2(340f, 54f), Dark).OutlineColor = null;
         for (int i = 1; i <= 2; i++)
         {
             var anchor = cabinet.Transform("Reel Anchor " + i);
@@ -364,7 +365,8 @@ public static class RewardsScene
             pin.View = hall.View;
             var below = cabinet.Root.CreateChild("Reel Name Anchor " + i);
             below.Transform.Position = anchor.Position + new Vector3(0f, -0.62f, 0f);
-            var name = Pinned(hall, p.Game, "Reel " + i, "Star", 22f, below.Transform, new Vector2(120f, 30f), Dark);
+            // The reels rest grey with a question mark until the first play rolls them.
+            var name = Pinned(hall, p.Game, "Reel " + i, "?", 22f, below.Transform, new Vector2(120f, 30f), Dark);
             name.OutlineColor = null;
             name.ShadowColor = null;
             if (i == 1) (match.Icon1, match.Reel1) = (icon, name);
@@ -377,7 +379,7 @@ public static class RewardsScene
     static void ExchangeGame(Hall hall)
     {
         var stand = Stand(hall, "Exchange Stand");
-        Model.Build(stand, RewardsSceneModels.ExchangeCounter());
+        var counter = Model.Build(stand, RewardsSceneModels.ExchangeCounter());
         var p = Panel(hall, 6, "Turn every diamond into " + ExchangeCoins.CoinsPerDiamond + " coins and every gem into " + ExchangeCoins.CoinsPerGem + ".", "", stand);
         var exchange = p.Game.AddComponent<ExchangeCoins>();
         Label Holding(string name, Icon icon, Color colour, float y, int rate)
@@ -390,6 +392,7 @@ public static class RewardsScene
         exchange.Diamonds = Holding("Diamonds", GameIcons.Diamond, RewardsSceneModels.Diamond, 160f, ExchangeCoins.CoinsPerDiamond);
         exchange.Crystals = Holding("Gems", GameIcons.Diamond, RewardsSceneModels.Gem, 214f, ExchangeCoins.CoinsPerGem);
         exchange.showed_text = p.Result;
+        Pinned(hall, p.Game, "Exchange Sign", "COINS FOR GEMS", 32f, counter.Transform("Sign Anchor"), new Vector2(360f, 50f), Dark).OutlineColor = null;
         var button = Action(p, "Exchange Now", "Exchange", exchange.onExchange);
         p.Game.AddComponent<RewardedVideo>().ExchangeButton = button;
         hall.Controls.Add(button);

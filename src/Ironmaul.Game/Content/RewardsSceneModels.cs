@@ -144,6 +144,7 @@ public static class RewardsSceneModels
         yield return ModelPart.Mesh("Cabinet Base", MeshKind.Cube, new Vector3(0f, -2.1f, 0.3f), new Vector3(3.8f, 0.5f, 1.8f), Color.FromHex("#4a2380"));
         yield return ModelPart.Mesh("Cabinet", MeshKind.Cube, new Vector3(0f, -0.1f, 0.3f), new Vector3(3.3f, 3.6f, 1.4f), Frame);
         yield return ModelPart.Mesh("Sign", MeshKind.Cube, new Vector3(0f, 2.05f, 0.3f), new Vector3(3.5f, 0.8f, 1.5f), Gold);
+        yield return ModelPart.Joint("Sign Anchor", new Vector3(0f, 2.05f, -0.5f));
         for (int i = 1; i <= 2; i++)
         {
             float x = i == 1 ? -0.78f : 0.78f;
@@ -193,5 +194,6 @@ public static class RewardsSceneModels
         yield return ModelPart.Mesh("Arrow Shaft", MeshKind.Cube, new Vector3(0.75f, 0.6f, 0f), new Vector3(1.6f, 0.14f, 0.1f), PointerRed);
         yield return ModelPart.Mesh("Arrow Head", MeshKind.Cone, new Vector3(1.65f, 0.6f, 0f), new Vector3(0.4f, 0.4f, 0.1f), PointerRed).Turned(0f, 0f, -90f);
         yield return ModelPart.Mesh("Sign", MeshKind.Cube, new Vector3(0f, 1.9f, 0.3f), new Vector3(3.6f, 0.7f, 0.2f), Gold);
+        yield return ModelPart.Joint("Sign Anchor", new Vector3(0f, 1.9f, 0.1f));
     }
 }

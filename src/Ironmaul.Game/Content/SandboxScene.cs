@@ -6,6 +6,13 @@ namespace Ironmaul.Game.Content;
 /// <summary>A small scene to try the runtime in: a toy city block under a day sky and a capsule to walk.</summary>
 public static class SandboxScene
 {
+    /// <summary>The walker: a capsule with a visor so its heading shows.</summary>
+    static readonly ModelPart[] Walker =
+    {
+        ModelPart.Mesh("Body", MeshKind.Capsule, new(0f, 0.9f, 0f), new(0.8f, 0.9f, 0.8f), Color.FromHex("#3a7bd5")) with { CastsShadow = true },
+        ModelPart.Mesh("Visor", MeshKind.Cube, new(0f, 1.35f, 0.3f), new(0.5f, 0.18f, 0.25f), Color.FromHex("#f5f7fa")),
+    };
+
     public static void Build(Scene scene)
     {
         var world = scene.CreateObject("World");
@@ -58,13 +65,10 @@ public static class SandboxScene
         Shapes.Shape(root, "Cone", MeshKind.Cone, new Vector3(3f, 0.4f, 3f), new Vector3(0.6f, 0.8f, 0.6f), Color.FromHex("#ff7a2e"), collider: false);
         Shapes.Shape(root, "Cone", MeshKind.Cone, new Vector3(-3f, 0.4f, 3f), new Vector3(0.6f, 0.8f, 0.6f), Color.FromHex("#ff7a2e"), collider: false);
 
-        // The walker: a capsule with a visor so its heading shows.
         var player = scene.CreateObject("Player");
         player.Tag = GameTags.Player;
         player.Transform.Position = new Vector3(0, 0, 1);
-        var body = Shapes.Part(player.Transform, "Body", MeshKind.Capsule, new Vector3(0, 0.9f, 0), new Vector3(0.8f, 0.9f, 0.8f), Color.FromHex("#3a7bd5"));
-        body.GetComponent<MeshRenderer>()!.CastsBlobShadow = true;
-        Shapes.Part(player.Transform, "Visor", MeshKind.Cube, new Vector3(0, 1.35f, 0.3f), new Vector3(0.5f, 0.18f, 0.25f), Color.FromHex("#f5f7fa"));
+        var body = Model.Build(player, Walker)["Body"];
         var walker = player.AddComponent<SandboxWalker>();
         walker.Body = body.GetComponent<MeshRenderer>();
 

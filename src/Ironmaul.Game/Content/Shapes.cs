@@ -29,16 +29,4 @@ public static class Shapes
         }
         return o;
     }
-
-    /// <summary>A visual part of a model (no collider), placed in its parent's space.</summary>
-    public static SceneObject Part(Transform parent, string name, MeshKind kind, Vector3 localPosition, Vector3 size, Color color)
-    {
-        var o = parent.Owner.CreateChild(name);
-        o.Transform.LocalPosition = localPosition;
-        o.Transform.LocalScale = size;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = kind;
-        r.Material.Color = color;
-        return o;
-    }
 }

@@ -7,14 +7,16 @@ public class ControlsPage : Behaviour
 {
     public readonly List<(Label Action, Label Press)> Rows = new();
     InputDevice? shown;
+    IReadOnlyList<InputBinding>? shownTable;
 
     protected override void OnActivate() => shown = null;
 
     protected override void OnFrame()
     {
-        if (shown == Input.DeviceInUse) return;
+        if (shown == Input.DeviceInUse && ReferenceEquals(shownTable, Input.Bindings)) return;
         shown = Input.DeviceInUse;
-        var lines = ControlsSheet.For(Input.DeviceInUse);
+        shownTable = Input.Bindings;
+        var lines = ControlsSheet.For(Input.DeviceInUse, Input.Bindings);
         for (int i = 0; i < Rows.Count; i++)
         {
             Rows[i].Action.Text = i < lines.Count ? lines[i].Action : "";

@@ -25,8 +25,9 @@ public static class ControlsSheet
     public static readonly string[] FirstSteps = { "Move", "Look", "Strike" };
 
     /// <summary>Every control for a device, in the card's order.</summary>
-    public static IReadOnlyList<ControlLine> For(InputDevice device)
+    public static IReadOnlyList<ControlLine> For(InputDevice device, IReadOnlyList<InputBinding>? table = null)
     {
+        table ??= DesktopBindings.Table;
         var lines = new List<ControlLine>();
         foreach (var (action, control) in Actions)
         {
@@ -34,7 +35,7 @@ public static class ControlsSheet
             {
                 InputDevice.Gamepad => PadNames(control),
                 InputDevice.Touch => TouchName(control),
-                _ => KeyboardNames(control),
+                _ => KeyboardNames(control, table),
             };
             if (press.Length > 0) lines.Add(new ControlLine(action, press));
         }
@@ -42,16 +43,26 @@ public static class ControlsSheet
     }
 
     /// <summary>The first steps' lines for a device.</summary>
-    public static IReadOnlyList<ControlLine> FirstStepsFor(InputDevice device) =>
-        For(device).Where(l => FirstSteps.Contains(l.Action)).ToList();
+    public static IReadOnlyList<ControlLine> FirstStepsFor(InputDevice device, IReadOnlyList<InputBinding>? table = null) =>
+        For(device, table).Where(l => FirstSteps.Contains(l.Action)).ToList();
 
-    static string KeyboardNames(string control) => control switch
+    static string KeyboardNames(string control, IReadOnlyList<InputBinding> table) => control switch
     {
-        "Vertical" => "WASD / arrows",
+        "Vertical" => MoveKeys(table) + " / arrows",
         "Mouse X" => "Mouse",
         Pause => "Esc",
-        _ => DesktopBindings.KeyNames(control),
+        _ => DesktopBindings.KeyNames(control, table),
     };
+
+    /// <summary>The four main movement keys, "WASD" as the game comes.</summary>
+    static string MoveKeys(IReadOnlyList<InputBinding> table)
+    {
+        var keys = KeyRebinds.Slots.Take(4).Select(s => KeyRebinds.KeyOf(table, s)).ToArray();
+        // Forward, left, back, right: the order the keys sit on a keyboard.
+        var order = new[] { keys[0], keys[2], keys[1], keys[3] };
+        return order.All(k => k >= Key.A && k <= Key.Z) ? string.Concat(order.Select(k => k.ToString()))
+            : string.Join(" ", order.Select(DesktopBindings.KeyName));
+    }
 
     static string PadNames(string control)
     {

@@ -66,7 +66,7 @@ public class FirstPlayHint : Behaviour
     void NameButtonsOf(InputDevice device)
     {
         shown = device;
-        var lines = ControlsSheet.FirstStepsFor(device);
+        var lines = ControlsSheet.FirstStepsFor(device, Input.Bindings);
         for (int i = 0; i < Steps.Count && i < lines.Count; i++)
         {
             Steps[i].Action.Text = lines[i].Action;

@@ -32,6 +32,7 @@ public class MinimapView : Behaviour
         float half = Size / 2f - 6f;
         float k = half / Range;
         int used = 0;
+        bool colourBlind = PlayerOptions.Get(Settings, PlayerOptions.ColourBlindMarkers) == 1;
         for (int i = 0; i < markers.Count && used < Dots.Count; i++)
         {
             var m = markers[i];
@@ -40,7 +41,10 @@ public class MinimapView : Behaviour
             if (rel.Length() > half) rel = Vector2.Normalize(rel) * half;
             var dot = Dots[used++];
             if (!dot.Owner.ActiveSelf) dot.Owner.SetActive(true);
-            dot.Color = m.Color;
+            var (shape, colour, turn) = MinimapIcons.Look((MinimapIcon)m.Kind, m.Color, colourBlind);
+            dot.Shape = shape;
+            dot.Color = colour;
+            dot.Rotation = turn;
             // Canvas y grows downward; north is up on the map.
             dot.AnchoredPosition = new Vector2(rel.X, -rel.Y);
         }

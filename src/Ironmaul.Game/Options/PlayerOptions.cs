@@ -45,12 +45,18 @@ public static class PlayerOptions
     public static readonly OptionSpec FrameCap = new("OptionFrameCap", "Frame cap", 0, 240, 30, 60, " fps");
     public static readonly OptionSpec ShowFps = new("OptionShowFps", "Frame counter", 0, 1, 1, 0);
 
+    // Accessibility.
+    public static readonly OptionSpec ColourBlindMarkers = new("OptionColourBlindMarkers", "Colour-blind markers", 0, 1, 1, 0);
+    public static readonly OptionSpec ToggleSprint = new("OptionToggleSprint", "Sprint: press to toggle", 0, 1, 1, 0);
+    public static readonly OptionSpec ToggleCrouch = new("OptionToggleCrouch", "Crouch: press to toggle", 0, 1, 1, 0);
+
     /// <summary>The screen's sections and what each holds, in order.</summary>
     public static readonly (string Section, OptionSpec[] Options)[] Sections =
     {
         ("Audio", new[] { MasterVolume, MusicVolume, EffectsVolume, MuteUnfocused }),
         ("Controls", new[] { MouseSpeed, StickSpeed, StickDeadZone, InvertY, PauseUnfocused }),
         ("Video", new[] { Fullscreen, VSync, FrameCap, ShowFps }),
+        ("Accessibility", new[] { ColourBlindMarkers, ToggleSprint, ToggleCrouch }),
     };
 
     public static IEnumerable<OptionSpec> All => Sections.SelectMany(s => s.Options);
@@ -86,6 +92,9 @@ public static class PlayerOptions
         engine.Input.StickLookScale = Get(s, StickSpeed) / 100f;
         engine.Input.StickDeadZone = Get(s, StickDeadZone) / 100f;
         engine.Input.InvertLookY = Get(s, InvertY) == 1;
+        engine.Input.Bindings = KeyRebinds.Effective(s);
+        engine.Input.SetToggle("Sprint", Get(s, ToggleSprint) == 1);
+        engine.Input.SetToggle("Crouch", Get(s, ToggleCrouch) == 1);
         engine.App.Display = new DisplayRequest(Get(s, Fullscreen) == 1, Get(s, VSync) == 1, Get(s, FrameCap), Get(s, ShowFps) == 1);
     }
 }

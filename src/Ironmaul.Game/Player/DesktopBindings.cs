@@ -45,10 +45,13 @@ public static class DesktopBindings
     };
 
     /// <summary>What a keyboard player presses for a virtual button, as shown on its on-screen button ("LMB / J").</summary>
-    public static string KeyNames(string control)
+    public static string KeyNames(string control) => KeyNames(control, Table);
+
+    /// <summary>The same, read from <paramref name="table"/> (the player's keys once rebound).</summary>
+    public static string KeyNames(string control, IReadOnlyList<InputBinding> table)
     {
         var names = new List<string>();
-        foreach (var b in Table)
+        foreach (var b in table)
         {
             if (b.Control != control || b.IsAxis) continue;
             string? n = b.Device switch
@@ -62,7 +65,8 @@ public static class DesktopBindings
         return string.Join(" / ", names);
     }
 
-    static string KeyName(Key k) => k switch
+    /// <summary>A key as the screens name it.</summary>
+    public static string KeyName(Key k) => k switch
     {
         Key.Space => "Space",
         Key.LeftShift or Key.RightShift => "Shift",

@@ -63,6 +63,7 @@ public class ButtonKeyHints : Behaviour
     public List<(TouchButton button, string control)> Buttons = new();
     readonly Dictionary<TouchButton, string> plain = new();
     bool shown;
+    IReadOnlyList<InputBinding>? shownTable;
 
     protected override void OnFirstFrame()
     {
@@ -75,12 +76,13 @@ public class ButtonKeyHints : Behaviour
     void Refresh(bool force)
     {
         bool want = Input.KeyboardInUse;
-        if (want == shown && !force) return;
+        if (want == shown && ReferenceEquals(shownTable, Input.Bindings) && !force) return;
         shown = want;
+        shownTable = Input.Bindings;
         foreach (var (b, control) in Buttons)
         {
             if (!plain.TryGetValue(b, out var text)) continue;
-            string keys = want ? DesktopBindings.KeyNames(control) : "";
+            string keys = want ? DesktopBindings.KeyNames(control, Input.Bindings ?? DesktopBindings.Table) : "";
             b.Text = keys.Length > 0 ? text + "\n" + keys : text;
         }
     }

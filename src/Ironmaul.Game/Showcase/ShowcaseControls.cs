@@ -5,10 +5,11 @@ namespace Ironmaul.Game;
 
 /// <summary>
 /// The showcase's controls: keys 1 to 9, 0 and "-" (and the station buttons) send the camera to stations
-/// 1 to 11, the left and right arrows (and A/D, a gamepad's left stick) step to the neighbouring station
-/// round the ends, the on-screen Fire button, Space and a gamepad's A hold the fire key, a gamepad's right
-/// stick turns the weapon on show, and Escape (a gamepad's Start or B) or the Back button return to the main menu. The
-/// camera sets off for the first station as the scene opens, so the first arrival demo plays by itself.
+/// 1 to 11, the left and right arrows (and A/D, a gamepad's d-pad and left stick) step to the neighbouring
+/// station round the ends, the on-screen Fire button, Space and a gamepad's A hold the fire key, a
+/// gamepad's right stick turns the weapon on show, and the UI's back (Escape, a gamepad's Start or B) or
+/// the Back button return to the main menu. The camera sets off for the first station as the scene opens,
+/// so the first arrival demo plays by itself.
 /// </summary>
 public class ShowcaseControls : Behaviour
 {

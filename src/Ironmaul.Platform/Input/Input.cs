@@ -14,6 +14,7 @@ public sealed class Input
         public readonly float[] Axis = new float[3];
         public readonly bool[] Held = new bool[3];
         public int Presses;          // one-frame presses still to show
+        public bool Toggle, Toggled, RawWasHeld;   // a toggled button: each press flips it
         public float Value;
         public bool IsHeld, WasHeld, Down, Up;
     }
@@ -38,6 +39,20 @@ public sealed class Input
 
     /// <summary>Holds a button down for exactly one frame (down, then up the frame after).</summary>
     public void PressButton(string name) => Get(controls, name).Presses++;
+
+    /// <summary>
+    /// Makes a button a toggle (each press holds it until the next press) or a plain button again; switching
+    /// either way lets it go.
+    /// </summary>
+    public void SetToggle(string name, bool toggle)
+    {
+        var c = Get(controls, name);
+        if (c.Toggle == toggle) return;
+        c.Toggle = toggle;
+        c.Toggled = false;
+    }
+
+    public bool IsToggle(string name) => controls.TryGetValue(name, out var c) && c.Toggle;
 
     // ---- keys ----
     public bool GetKey(Key key) => keys.TryGetValue(key, out var c) && c.IsHeld;
@@ -70,6 +85,8 @@ public sealed class Input
     public bool CursorCaptured { get; set; }
     /// <summary>Set by the device layer: the last device used was the keyboard or mouse (not touch or a pad).</summary>
     public bool KeyboardInUse { get; set; }
+    /// <summary>The binding table the device layer reads (the player's keys); null keeps the device layer's own.</summary>
+    public IReadOnlyList<InputBinding>? Bindings { get; set; }
     /// <summary>False while the window is in the background (always true without a window).</summary>
     public bool WindowFocused { get; set; } = true;
     /// <summary>Scale of mouse look, 1 as the binding table gives it; the device layer applies it.</summary>
@@ -126,6 +143,12 @@ public sealed class Input
             held |= c.Held[i];
         }
         if (c.Presses > 0) { held = true; c.Presses--; }
+        if (c.Toggle)
+        {
+            if (held && !c.RawWasHeld) c.Toggled = !c.Toggled;
+            c.RawWasHeld = held;
+            held = c.Toggled;
+        }
         c.Value = v;
         c.WasHeld = c.IsHeld;
         c.IsHeld = held;

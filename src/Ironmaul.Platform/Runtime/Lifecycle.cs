@@ -195,9 +195,14 @@ internal sealed class Lifecycle
 
     public void Run(Phase phase)
     {
-        foreach (var c in phases[(int)phase])
+        // By slot rather than foreach: this loop runs over every live component three times a frame, and
+        // the plain loop measured a little faster than the enumerator around the try below.
+        var list = phases[(int)phase];
+        int end = list.BeginWalk();
+        for (int i = 0; i < end; i++)
         {
-            if (!c.started) continue;
+            var c = list.At(i);
+            if (c == null || !c.started) continue;
             try
             {
                 switch (phase)
@@ -209,6 +214,7 @@ internal sealed class Lifecycle
             }
             catch (Exception e) { Report(c, phase.ToString(), e); }
         }
+        list.EndWalk();
     }
 
     /// <summary>Every created component gets the quit call.</summary>

@@ -88,6 +88,20 @@ public sealed class LiveList<T> : IReadOnlyList<T> where T : class
         gaps = 0;
     }
 
+    /// <summary>A walk by slot, for the hottest loop (the frame phases): visit slots 0 to the count
+    /// returned, skip the nulls <see cref="At"/> gives for members that left, then <see cref="EndWalk"/>.
+    /// foreach is the same walk.</summary>
+    internal int BeginWalk()
+    {
+        if (walking == 0 && gaps > 0) Close();
+        walking++;
+        return items.Count;
+    }
+
+    internal T? At(int slot) => slot < items.Count ? items[slot] : null;
+
+    internal void EndWalk() => walking--;
+
     /// <summary>A walk over the members present now (foreach allocates nothing).</summary>
     public Enumerator GetEnumerator() => new(this);
 
@@ -104,9 +118,7 @@ public sealed class LiveList<T> : IReadOnlyList<T> where T : class
         internal Enumerator(LiveList<T> list)
         {
             this.list = list;
-            if (list.walking == 0 && list.gaps > 0) list.Close();
-            list.walking++;
-            end = list.items.Count;
+            end = list.BeginWalk();
             at = -1;
             done = false;
             Current = null!;
@@ -117,10 +129,9 @@ public sealed class LiveList<T> : IReadOnlyList<T> where T : class
 
         public bool MoveNext()
         {
-            var items = list.items;
-            while (++at < end && at < items.Count)
+            while (++at < end)
             {
-                if (items[at] is { } item) { Current = item; return true; }
+                if (list.At(at) is { } item) { Current = item; return true; }
             }
             Current = null!;
             return false;
@@ -130,7 +141,7 @@ public sealed class LiveList<T> : IReadOnlyList<T> where T : class
         {
             if (done) return;
             done = true;
-            list.walking--;
+            list.EndWalk();
         }
 
         public void Reset() => throw new NotSupportedException();
