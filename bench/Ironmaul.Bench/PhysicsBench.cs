@@ -18,14 +18,18 @@ namespace Ironmaul.Bench;
 /// 300 static buildings, 15 ragdolls of 11 limbs, 30 kinematic vehicles on circular roads, 10 props,
 /// 50 ray casts and 10 overlap spheres per step. Both sides get the same bodies, damping, substeps,
 /// filters and queries; they run in turns, the first side alternating, after a warm-up long enough for
-/// the JIT to finish tiering.
+/// the JIT to finish tiering. No body may sleep, so resting ragdolls are measured too.
+/// `physics [STEPS] [MODE] [SCALE]` runs scales 1, 4 and 8 (about 200, 700 and 1,400 moving bodies) in turn,
+/// or the one given.
 /// </summary>
 public sealed class PhysicsBench : IBench
 {
     public string Name => "physics";
 
     const float Dt = 0.02f;
-    const int Buildings = 300, Ragdolls = 15, Vehicles = 30, Props = 10, Rays = 50, Overlaps = 10;
+    const int Buildings = 300, Vehicles = 30, Rays = 50, Overlaps = 10;
+    // Scaled by the size being measured: 15 ragdolls and 10 props per step of scale.
+    static int Ragdolls = 15, Props = 10;
 
     enum LimbShape { Box, Sphere, Capsule }
 
@@ -58,7 +62,7 @@ public sealed class PhysicsBench : IBench
 
     static Vector3 BuildingAt(int i) => new((i % 20) * 9f - 90f, 1.5f, (i / 20) * 9f - 70f);
     static Vector3 RagdollAt(int i) => new((i % 5) * 9f - 85.5f + 4.5f, 2.5f + (i % 3) * 0.5f, (i / 5) * 9f - 65.5f);
-    static Vector3 PropAt(int i) => new(-81f + i * 0.3f, 0.5f + i * 1.1f, -61f);
+    static Vector3 PropAt(int i) => new(-81f + (i % 10) * 0.3f + (i / 10) * 3f, 0.5f + (i % 10) * 1.1f, -61f);
     static Vector3 VehicleAt(int i, float t)
     {
         float r = 20f + (i % 5) * 4f, a = i * 0.7f + t * (8f / r);
@@ -306,11 +310,24 @@ public sealed class PhysicsBench : IBench
             }
             solve = mode;
         }
+        int[] scales = args.Length > 2 && int.TryParse(args[2], out var k) && k > 0 ? new[] { k } : new[] { 1, 4, 8 };
+        foreach (int scale in scales) RunScale(scale, measured, solve);
+        return 0;
+    }
+
+    /// <summary>One size of the load: <paramref name="scale"/> times the ragdolls and props, the rest as is.</summary>
+    static void RunScale(int scale, int measured, SolveMode? solve)
+    {
+        Ragdolls = 15 * scale;
+        Props = 10 * scale;
+        string p = $"s{scale}_";
         var engine = new Engine();
         engine.LoadNow(new SceneEntry("physics bench", 0, BuildScene));
         var prober = engine.Find("prober")!.GetComponent<Prober>()!;
         var raw = new Raw();
         if (solve is { } both) engine.Physics.Native.SolveMode = raw.W.SolveMode = both;
+        // Every body stays awake: resting ragdolls and props cost what they cost in a fight, not nothing.
+        engine.Physics.Native.AllowDeactivation = raw.W.AllowDeactivation = false;
         Console.WriteLine($"solve_mode: {engine.Physics.Native.SolveMode} ours, {raw.W.SolveMode} raw");
         // Tiered JIT recompiles hot code a while after it first runs: warm up for wall time, not only steps.
         var warm = Stopwatch.StartNew();
@@ -346,23 +363,26 @@ public sealed class PhysicsBench : IBench
             rawQuery.Add(raw.LastQueryMs);
         }
 
+        int awake = 0, rawAwake = 0;
+        foreach (var b in engine.Physics.Native.RigidBodies.Active) if (b.MotionType != MotionType.Static) awake++;
+        foreach (var b in raw.W.RigidBodies.Active) if (b.MotionType != MotionType.Static) rawAwake++;
         double m = Stats.Median(ours), r = Stats.Median(rawMs);
+        Console.WriteLine($"scale: {scale} ({awake} moving bodies awake ours, {rawAwake} raw)");
         double qm = Stats.Median(oursQuery), qr = Stats.Median(rawQuery);
-        Console.WriteLine($"bodies: {engine.Physics.BodyCount} count");
-        Console.WriteLine($"raw_bodies: {raw.W.RigidBodies.Count - 1} count");
-        Console.WriteLine($"step_ms_median: {m:F3} ms");
-        Console.WriteLine($"raw_step_ms_median: {r:F3} ms");
-        Console.WriteLine($"ratio_vs_raw: {m / r:F2} x");
-        Console.WriteLine($"query_ms_median: {qm:F3} ms");
-        Console.WriteLine($"raw_query_ms_median: {qr:F3} ms");
-        Console.WriteLine($"query_ratio_vs_raw: {qm / qr:F2} x");
-        Console.WriteLine($"rest_ms_median: {Stats.Median(Minus(ours, oursQuery)):F3} ms");
-        Console.WriteLine($"raw_rest_ms_median: {Stats.Median(Minus(rawMs, rawQuery)):F3} ms");
+        Console.WriteLine($"{p}bodies: {engine.Physics.BodyCount} count");
+        Console.WriteLine($"{p}raw_bodies: {raw.W.RigidBodies.Count - 1} count");
+        Console.WriteLine($"{p}step_ms_median: {m:F3} ms");
+        Console.WriteLine($"{p}raw_step_ms_median: {r:F3} ms");
+        Console.WriteLine($"{p}ratio_vs_raw: {m / r:F2} x");
+        Console.WriteLine($"{p}query_ms_median: {qm:F3} ms");
+        Console.WriteLine($"{p}raw_query_ms_median: {qr:F3} ms");
+        Console.WriteLine($"{p}query_ratio_vs_raw: {qm / qr:F2} x");
+        Console.WriteLine($"{p}rest_ms_median: {Stats.Median(Minus(ours, oursQuery)):F3} ms");
+        Console.WriteLine($"{p}raw_rest_ms_median: {Stats.Median(Minus(rawMs, rawQuery)):F3} ms");
         // Both sides must find the same things, or the comparison is not like with like.
-        Console.WriteLine($"query_hits: {prober.Hits - hits0 + prober.Overlapped - over0} count");
-        Console.WriteLine($"raw_query_hits: {raw.Hits - rawHits0 + raw.Overlapped - rawOver0} count");
-        Console.WriteLine($"alloc_bytes_per_step: {allocated / measured} B");
-        return 0;
+        Console.WriteLine($"{p}query_hits: {prober.Hits - hits0 + prober.Overlapped - over0} count");
+        Console.WriteLine($"{p}raw_query_hits: {raw.Hits - rawHits0 + raw.Overlapped - rawOver0} count");
+        Console.WriteLine($"{p}alloc_bytes_per_step: {allocated / measured} B");
     }
 
     static List<double> Minus(List<double> a, List<double> b)

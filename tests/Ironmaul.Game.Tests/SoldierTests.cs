@@ -116,10 +116,11 @@ public class SoldierTests
     {
         var f = SoldierFixture.Fighter(Ahead(2f));
         f.Frames(2);
-        Assert.All(f.Limbs, rb => Assert.False(rb.IsKinematic));
+        Assert.True(((CharacterAI)f.AI).isRB);
         float standingPelvis = f.AI.Pelvis!.Position.Y;
 
         f.AI.getDamage(10);
+        Assert.All(f.Limbs, rb => Assert.False(rb.IsKinematic));
         Assert.False(f.Agent.Enabled);
         Assert.False(f.Animator.Enabled);
         Assert.False(f.AI.follow);
@@ -133,6 +134,7 @@ public class SoldierTests
         Assert.True(f.Animator.Enabled);
         Assert.True(f.AI.follow);
         Assert.Equal(1, f.Count("Stand Up Dust"));
+        Assert.All(f.Limbs, rb => Assert.True(rb.IsKinematic, "posed again"));
         f.Frames(2);
         Assert.InRange(f.AI.Pelvis.Position.Y, standingPelvis - 0.05f, standingPelvis + 0.05f);
     }
@@ -208,21 +210,29 @@ public class SoldierTests
         Assert.False(f.Soldier.Ragdoll.Exists());
     }
 
+    // Simulated limbs that the animator also poses are teleported into the hero every step and the
+    // solver flings both apart: released limbs stay kinematic until the animator stops.
     [Fact]
-    public void Limbs_are_released_once_at_the_first_close_approach()
+    public void Limbs_released_at_the_first_close_approach_stay_kinematic_while_posed()
     {
         var f = SoldierFixture.Fighter(Ahead(Stop + 2.5f), x => x.AI.AlertArea = 0f);
+        var limbs = f.Soldier.Ragdoll.GetComponent<AnimatedLimbs>()!;
         f.Frames(2);
-        Assert.All(f.Limbs, rb => Assert.True(rb.IsKinematic));
+        Assert.False(limbs.Released);
         f.Player.Transform.Position = Ahead(Stop + 1.9f);
         f.Frames(1);
         Assert.True(((CharacterAI)f.AI).isRB);
-        Assert.All(f.Limbs, rb => Assert.False(rb.IsKinematic));
+        Assert.True(limbs.Released);
+        Assert.All(f.Limbs, rb => Assert.True(rb.IsKinematic, "posed"));
 
         var pelvis = f.AI.Pelvis!.Owner.GetComponent<RigidBody>()!;
-        pelvis.IsKinematic = true;
-        f.Frames(3);
-        Assert.True(pelvis.IsKinematic, "no second release");
+        pelvis.IsKinematic = false;
+        f.Frames(1);
+        Assert.True(pelvis.IsKinematic, "a limb set loose while posed is taken back");
+
+        f.Animator.Enabled = false;
+        f.Frames(1);
+        Assert.All(f.Limbs, rb => Assert.False(rb.IsKinematic));
     }
 
     [Fact]

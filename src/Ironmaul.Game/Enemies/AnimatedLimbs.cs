@@ -3,30 +3,55 @@ using Ironmaul.Platform;
 namespace Ironmaul.Game;
 
 /// <summary>
-/// While the body's animator runs, released (simulated) limbs are posed by it: their velocities are
-/// cleared every physics step so gravity and contacts do not build up speed between poses. Once the
-/// animator stops (knock-down, death) the limbs fall freely.
+/// Keeps a ragdoll's limbs kinematic while its animator poses them, and lets them fall freely once they
+/// are released and the animator stops (knock-down, death). A simulated limb that the animator also moved
+/// would be teleported into whatever it touches every step, and the solver would fling both apart.
 /// </summary>
 public class AnimatedLimbs : Behaviour
 {
     [NotCloned] List<RigidBody> bodies = new();
     Animator? animator;
+    bool found;
 
-    protected override void OnFirstFrame()
+    /// <summary>The limbs may be simulated once the animator stops (one way).</summary>
+    public bool Released { get; private set; }
+
+    bool Posed => animator != null && animator.IsActiveAndEnabled;
+
+    protected override void OnFirstFrame() => FindLimbs();
+
+    void FindLimbs()
     {
+        if (found) return;
+        found = true;
         animator = GetComponent<Animator>();
         bodies = GetComponentsInChildren<RigidBody>(true);
     }
 
-    protected override void OnPhysicsStep()
+    /// <summary>From now on the limbs fall whenever the animator is stopped.</summary>
+    public void Release()
     {
-        if (animator == null || !animator.IsActiveAndEnabled) return;
+        Released = true;
+        Refresh();
+    }
+
+    /// <summary>Brings the limbs' motion in line with the animator now (called when it starts or stops).</summary>
+    public void Refresh()
+    {
+        FindLimbs();
+        bool posed = Posed;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb.IsKinematic || rb.IsDestroyed) continue;
-            rb.Velocity = System.Numerics.Vector3.Zero;
-            rb.AngularVelocity = System.Numerics.Vector3.Zero;
+            if (rb.IsDestroyed) continue;
+            if (posed)
+            {
+                // A limb something else set loose counts as released: it falls again at the next stop.
+                if (!rb.IsKinematic) { Released = true; rb.IsKinematic = true; }
+            }
+            else if (Released && rb.IsKinematic) rb.IsKinematic = false;
         }
     }
+
+    protected override void OnPhysicsStep() => Refresh();
 }

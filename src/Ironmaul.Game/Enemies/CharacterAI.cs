@@ -27,7 +27,6 @@ public class CharacterAI : SoldierController
     {
         if (isRB || distance > (agent?.StoppingDistance ?? 0f) + 2f) return;
         isRB = true;
-        if (!ThisRagdol.Exists()) return;
-        foreach (var rb in ThisRagdol!.Owner.GetComponentsInChildren<RigidBody>(true)) rb.IsKinematic = false;
+        Limbs?.Release();
     }
 }

@@ -51,6 +51,9 @@ public abstract class SoldierController : Behaviour
     /// <summary>The one-way switch that makes the body's limbs simulated at the first close approach.</summary>
     protected virtual void ReleaseLimbs(float distance) { }
 
+    /// <summary>The body's limb switch: kinematic while posed, simulated once released and not posed.</summary>
+    protected AnimatedLimbs? Limbs => ThisRagdol.Exists() ? ThisRagdol!.Owner.GetComponent<AnimatedLimbs>() : null;
+
     protected void LookUpPartners()
     {
         forwardHash = Animator.StringToHash(SoldierAnim.Forward);
@@ -166,6 +169,7 @@ public abstract class SoldierController : Behaviour
         follow = false;
         followAgent = false;
         if (agent != null) agent.Enabled = false;
+        Limbs?.Refresh();
     }
 
     void GuardHits()
@@ -203,6 +207,7 @@ public abstract class SoldierController : Behaviour
         followAgent = true;
         if (agent != null) agent.Enabled = true;
         if (m_animator != null) m_animator.Enabled = true;
+        Limbs?.Refresh();
         follow = true;
     }
 
@@ -229,6 +234,7 @@ public abstract class SoldierController : Behaviour
             if (IsCurrentMissionEnemy() && !LevelInPlay) gm.OnDeadAI();
         }
         if (m_animator != null) m_animator.Enabled = false;
+        Limbs?.Refresh();
         Destroy(Owner);
         if (ThisRagdol.Exists())
         {

@@ -242,6 +242,10 @@ public sealed partial class PhysicsWorld
             jb.MotionType = MotionType.Kinematic;
             jb.Velocity = JVector.Zero;
             jb.AngularVelocity = JVector.Zero;
+            // Its first target is reached in one jump: driven there from where the simulation left it
+            // (a ragdoll limb snapping back into an animated pose), it would strike whatever lies between
+            // at any speed.
+            rb.teleportNext = true;
             rb.hasPending = false;
             rb.pendingDv = rb.pendingDw = Vector3.Zero;
         }

@@ -118,7 +118,10 @@ public sealed partial class PhysicsWorld
             var target = rb.moveTarget ?? t.Position;
             var targetRot = rb.rotateTarget ?? t.Rotation;
             var pos = (Vector3)jb.Position;
-            if (rb.teleportNext || Vector3.DistanceSquared(target, pos) > 4f)
+            // Far moves, and moves faster than the body's speed limit (a posed limb snapping to a new
+            // pose), are jumps: driven, the body would strike what lies between at that speed.
+            float jump = MathF.Min(2f, rb.MaxSpeed * dt);
+            if (rb.teleportNext || Vector3.DistanceSquared(target, pos) > jump * jump)
             {
                 jb.Position = target;
                 jb.Orientation = targetRot;
@@ -137,13 +140,69 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        world.Step(dt, false);
+        try { world.Step(dt, false); }
+        catch (Exception e)
+        {
+            // A body gone bad (NaN) can throw deep inside the solver; the guard below puts it right.
+            engine.Log.Error($"physics step failed: {e.Message}");
+        }
+        GuardBodies();
 
         WriteBack();
 
         UpdateTriggers();
         Update2D();
     }
+
+    /// <summary>
+    /// A body whose state is not a number or which flies faster than <see cref="MaxBodySpeed"/> would throw
+    /// inside the next step or fling whatever it touches: it goes back to its last written pose, at rest.
+    /// A body over its own <see cref="RigidBody.MaxSpeed"/> is slowed to it.
+    /// </summary>
+    void GuardBodies()
+    {
+        float max2 = MaxBodySpeed * MaxBodySpeed;
+        foreach (var jb in world.RigidBodies.Active)
+        {
+            if (jb.MotionType != Jitter2.Dynamics.MotionType.Dynamic) continue;
+            var v = (Vector3)jb.Velocity;
+            float speed2 = v.LengthSquared();
+            if (!(speed2 <= max2 && MathX.IsFinite((Vector3)jb.AngularVelocity) && MathX.IsFinite((Vector3)jb.Position) && IsFinite(jb.Orientation)))
+            {
+                badBodies.Add(jb);
+                continue;
+            }
+            if (jb.Tag is RigidBody rb && speed2 > rb.MaxSpeed * rb.MaxSpeed) jb.Velocity = v * (rb.MaxSpeed / MathF.Sqrt(speed2));
+        }
+        // Reset outside the walk over the active list: dropping contacts can change it.
+        for (int i = 0; i < badBodies.Count; i++) ResetBody(badBodies[i]);
+        badBodies.Clear();
+    }
+
+    readonly List<JBody> badBodies = new();
+
+    void ResetBody(JBody jb)
+    {
+        var v = (Vector3)jb.Velocity;
+        BodiesReset++;
+        var rb = jb.Tag as RigidBody;
+        var t = rb?.Transform;
+        bool goodPose = t != null && MathX.IsFinite(t.Position) && IsFinite(t.Rotation);
+        jb.Position = goodPose ? t!.Position : Vector3.Zero;
+        jb.Orientation = goodPose ? t!.Rotation : Quaternion.Identity;
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        // The next step's force and torque increments were prepared from the bad state too.
+        ref var data = ref jb.Data;
+        if (!MathX.IsFinite(data.DeltaVelocity)) data.DeltaVelocity = JVector.Zero;
+        if (!MathX.IsFinite(data.DeltaAngularVelocity)) data.DeltaAngularVelocity = JVector.Zero;
+        // Its contacts carry the bad impulses into the next step: they go too, and are found afresh.
+        DropContacts(jb, static _ => true);
+        if (rb != null) { rb.hasPending = false; rb.pendingDv = rb.pendingDw = Vector3.Zero; }
+        engine.Log.Warning($"physics: body \"{rb?.Owner.Name ?? "?"}\" ran away (velocity {v}); reset to its last pose at rest");
+    }
+
+    static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     /// <summary>Child colliders the game moved or rescaled relative to the body.</summary>
     void SyncColliders(RigidBody rb)

@@ -52,6 +52,12 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     /// <summary>Milliseconds the last frame's physics steps took (debug overlay).</summary>
     public double LastStepMs { get; internal set; }
 
+    /// <summary>Speed in m/s beyond which a dynamic body counts as run away and is reset at rest.</summary>
+    public float MaxBodySpeed { get; set; } = 150f;
+
+    /// <summary>Bodies put back at rest by the guard against bad states since the world was made.</summary>
+    public int BodiesReset { get; private set; }
+
     internal float StepLength { get; private set; } = 0.02f;
 
     public Vector3 Gravity

@@ -72,6 +72,14 @@ public sealed class RigidBody : Component
         set { mass = float.IsFinite(value) && value > 1e-6f ? value : 1e-6f; world?.RefreshMass(this); }
     }
 
+    /// <summary>
+    /// Speed in m/s the simulation never lets this body exceed (a loose limb squeezed between a posed body
+    /// and the ground would otherwise be shot out); a kinematic body asked to move faster jumps instead of
+    /// pushing. Unlimited by default.
+    /// </summary>
+    public float MaxSpeed { get => maxSpeed; set => maxSpeed = float.IsNaN(value) || value <= 0f ? float.PositiveInfinity : value; }
+    float maxSpeed = float.PositiveInfinity;
+
     /// <summary>Linear drag: velocity loses about drag × step of itself every step.</summary>
     public float Drag { get => drag; set { drag = MathF.Max(0f, value); ApplyDamping(); } }
     public float AngularDrag { get => angularDrag; set { angularDrag = MathF.Max(0f, value); ApplyDamping(); } }
@@ -89,7 +97,8 @@ public sealed class RigidBody : Component
         {
             if (kinematic == value) return;
             kinematic = value;
-            if (value) velocitySetWhileKinematic = false;
+            // Taken over by its transform, the body keeps none of the speed it had when simulated.
+            if (value) { velocitySetWhileKinematic = false; velocityField = angularVelocityField = Vector3.Zero; }
             world?.MotionChanged(this);
         }
     }

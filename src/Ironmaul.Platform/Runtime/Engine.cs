@@ -133,7 +133,9 @@ public sealed class Engine
             time.DeltaTime = step;
             Lifecycle.RunPendingStarts();
             Lifecycle.Run(Phase.Physics);
-            Physics.Step(step);
+            // A fault in one step costs that step, not the game.
+            try { Physics.Step(step); }
+            catch (Exception e) { Log.Error($"physics step failed: {e}"); }
             Physics.DispatchEvents();
             time.FixedTime += step;
             steps++;

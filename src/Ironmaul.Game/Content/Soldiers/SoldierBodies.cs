@@ -183,6 +183,9 @@ public static partial class Soldiers
         return new Body(root, animator, pelvis, model.Transform(StrikingHand), model.Contains("Muzzle") ? model.Transform("Muzzle") : null);
     }
 
+    /// <summary>Faster than any blow or fall sends a limb: beyond it a limb is being squeezed out, not thrown.</summary>
+    public const float LimbMaxSpeed = 20f;
+
     static void AddLimb(Model model, Limb limb)
     {
         var parent = limb.Parent == null ? model.Root : model[limb.Parent];
@@ -191,6 +194,7 @@ public static partial class Soldiers
         rb.Mass = limb.Mass;
         rb.IsKinematic = true;
         rb.AngularDrag = 0.5f;
+        rb.MaxSpeed = LimbMaxSpeed;
         o.AddComponent<HitBox>();
         if (limb.Joint != null)
         {
