@@ -37,6 +37,8 @@ public class CameraArm : Behaviour
     readonly Dictionary<MeshRenderer, float> faded = new();
     readonly HashSet<MeshRenderer> seen = new();
     readonly List<MeshRenderer> scratch = new();
+    // The renderers of each body faded so far, looked up once: a post in the way stays in the way for many frames.
+    readonly Dictionary<SceneObject, List<MeshRenderer>> looks = new();
 
     public CameraArm() => stops = Stops;
 
@@ -121,8 +123,16 @@ public class CameraArm : Behaviour
         var top = hitObject.Transform;
         while (top.Parent != null && (top.Parent.Owner.GetComponent<RigidBody>() != null || top.Parent.Owner.GetComponent<Collider>() != null))
             top = top.Parent;
-        foreach (var r in top.Owner.GetComponentsInChildren<MeshRenderer>())
+        if (!looks.TryGetValue(top.Owner, out var renderers))
         {
+            // Bodies come and go (soldiers die): a bounded cache, started afresh when it fills.
+            if (looks.Count >= 64) looks.Clear();
+            renderers = top.Owner.GetComponentsInChildren<MeshRenderer>();
+            looks[top.Owner] = renderers;
+        }
+        foreach (var r in renderers)
+        {
+            if (!r.Exists()) continue;
             if (!seen.Add(r) || faded.ContainsKey(r)) continue;
             var c = r.Material.Color;
             faded[r] = c.A;
