@@ -36,7 +36,9 @@ public static class GameHost
         using var log = new Log
         {
             WriteToConsole = true,
-            ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning,
+            ConsoleLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning,
+            // Development detail (throw times, distances) only when asked for.
+            FileLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info,
         };
         log.OpenFile(Path.Combine(state, Path.GetFileName(GamePaths.LogFile)));
 

@@ -279,4 +279,52 @@ public class FightFaultTests
         Assert.True(p.Z > start.Z + 5f, $"he ran on towards the edge: {p}");
         Assert.True(p.Z < CityLayout.HalfSize + 40f && p.Y > -0.5f, $"he is still in the district: {p}");
     }
+
+    // Keys and a mouse cannot aim the body finely: a soldier beside or behind the hero within arm's
+    // reach is turned to as the strike starts, whichever swing it is.
+    [Theory]
+    [InlineData(90f, 1)]
+    [InlineData(-90f, 2)]
+    [InlineData(160f, 1)]
+    [InlineData(-120f, 3)]
+    public void A_strike_turns_the_hero_to_a_soldier_beside_or_behind_him(float angle, int clip)
+    {
+        SoldierParts soldier = null!;
+        float rad = angle * MathF.PI / 180f;
+        var f = new HeroFixture(scene =>
+        {
+            soldier = Soldiers.BuildFighter(scene, new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad)) * 1.3f, heading: angle + 180f);
+            soldier.AI.AlertArea = 0f;
+        }).Settle();
+        var health = soldier.Controller.GetComponent<HealthManager>()!;
+        for (int s = 0; ; s++)
+            if (new System.Random(s).Next(1, 4) == clip) { f.Engine.Random.Reseed(s); break; }
+        f.Press("hit2");
+        Assert.True(f.FramesUntil(() => f.State.StartsWith("Melee"), 10));
+        Assert.True(f.FramesUntil(() => f.State == "Grounded", 120));
+        Assert.Equal(Soldiers.SoldierHP - Robots.HammerDamage, health.hp);
+    }
+
+    // Right after Play the hero is still settling onto the street: a strike then must not be lost.
+    [Theory]
+    [InlineData("Vark Scene", 2)]
+    [InlineData("Vark Scene 1", 2)]
+    [InlineData("Vark Scene 1", 20)]
+    public void A_strike_right_after_play_is_taken(string scene, int framesAfterPlay)
+    {
+        var fx = new LevelFixture(st => st.SetInt(GameKeys.SelectedLevel, 3)).Load(scene);
+        fx.Frames(5);
+        Assert.True(fx.Engine.UI.ClickByText("Play"));
+        fx.Frames(framesAfterPlay);
+        var hero = fx.Engine.FindWithTag(GameTags.Player)!;
+        var animator = hero.GetComponent<Animator>()!;
+        fx.Engine.Input.PressButton("hit2");
+        bool struck = false;
+        for (int i = 0; i < 60 && !struck; i++)
+        {
+            fx.Frames(1);
+            struck = animator.GetCurrentStateInfo(0).Name.StartsWith("Melee") || animator.GetInteger("Attack") is >= 1 and <= 3;
+        }
+        Assert.True(struck, $"{scene}: no strike {framesAfterPlay} frames after Play");
+    }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Ironmaul.Game.Content;
 using Ironmaul.Platform;
 
 namespace Ironmaul.Game.Tests;
@@ -131,7 +132,9 @@ public class LevelTests
         Assert.Equal(new[] { "0 / 4", "0 / 5", "0 / 3", "0 / 3" }, new[] { h.HeliKills!.Text, h.CarKills!.Text, h.Tankkills!.Text, h.EnemyKills!.Text });
         Assert.Equal("level_started_GamePlay Level_1", fx.Events[0]);
         foreach (var k in "TTTTCCCCCC") Kill(h, k);
-        Assert.Equal(new[] { "0 / 4", "6 / 5", "4 / 3", "0 / 3" }, new[] { h.HeliKills.Text, h.CarKills.Text, h.Tankkills.Text, h.EnemyKills.Text });
+        // Counted on past the target, shown held at it.
+        Assert.Equal((6, 4), (h.CarKillCount, h.TannkKillCount));
+        Assert.Equal(new[] { "0 / 4", "5 / 5", "3 / 3", "0 / 3" }, new[] { h.HeliKills.Text, h.CarKills.Text, h.Tankkills.Text, h.EnemyKills.Text });
         fx.GameSeconds(3f);
         Assert.False(h.levelCompletePanel!.ActiveSelf);
         foreach (var k in "HHHH") Kill(h, k);
@@ -292,7 +295,7 @@ public class LevelTests
     }
 
     [Fact]
-    public void The_minimap_shows_only_shown_markers_placed_north_up_around_the_hero()
+    public void The_minimap_shows_the_district_with_only_shown_markers_north_up_and_the_hero_as_an_arrow()
     {
         var fx = Start(0);
         fx.Frames(1);
@@ -300,8 +303,13 @@ public class LevelTests
         var dots = map.Dots.Where(d => d.Owner.ActiveSelf).ToList();
         // Level 0 keeps only the helicopter markers; every helicopter is north of the hero's start.
         Assert.Equal(fx.Handler.helicopters.Count, dots.Count);
-        Assert.All(dots, d => Assert.True(d.AnchoredPosition.Y < 0f, $"dot at {d.AnchoredPosition}"));
+        var hero = map.HeroDot!;
+        Assert.True(hero.Owner.ActiveSelf);
+        Assert.All(dots, d => Assert.True(d.AnchoredPosition.Y < hero.AnchoredPosition.Y, $"dot at {d.AnchoredPosition}, hero at {hero.AnchoredPosition}"));
         Assert.All(dots, d => Assert.True(d.AnchoredPosition.Length() <= map.Size / 2f));
+        Assert.Equal(2 * CityLayout.Streets.Length, map.Owner.GetComponentsInChildren<Image>().Count(i => i.Owner.Name.StartsWith("Street")));
+        // Facing north the arrow points up (it points right when unturned).
+        Assert.Equal(-90f, hero.Rotation, 1);
         fx.Handler.helicopters[0].SetActive(false);
         fx.Frames(1);
         Assert.Equal(dots.Count - 1, map.Dots.Count(d => d.Owner.ActiveSelf));

@@ -27,6 +27,8 @@ public static class Palette
     public static readonly Color Caption = Muted * 1.6f;
     /// <summary>The minimap's ground under its dots.</summary>
     public static readonly Color MapGround = new(0.18f, 0.24f, 0.2f, 0.9f);
+    /// <summary>The streets drawn over the minimap's ground.</summary>
+    public static readonly Color MapStreet = new(0.62f, 0.66f, 0.7f, 0.9f);
 
     // What each kind of target shows as.
     public static readonly Color Hero = Color.White;

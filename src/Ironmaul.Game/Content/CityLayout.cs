@@ -37,6 +37,9 @@ public static class CityLayout
 
     static Vector3[] Squad(float x, float z) => new[] { V(x - 3f, z), V(x + 3f, z + 2f), V(x, z - 3f) };
 
+    /// <summary>Three soldiers strung out along a street running north, far enough apart to come one at a time.</summary>
+    static Vector3[] Strung(float x, float z) => new[] { V(x, z), V(x + 2f, z + 28f), V(x - 2f, z + 56f) };
+
     /// <summary>North-south district ("Vark Scene").</summary>
     public static readonly DistrictLayout NorthSouth = new(
         "Vark Scene",
@@ -45,7 +48,8 @@ public static class CityLayout
         Tanks: VehicleRoutes.TanksNorthSouth.Select(r => r.Start).ToArray(),
         Helicopters: VehicleRoutes.HelicoptersNorthSouth.Select(r => r.Start).ToArray(),
         Cars: VehicleRoutes.TrafficNorthSouth.Select(r => r.Start).ToArray(),
-        EnemyGroups: new[] { Squad(-40f, -30f), Squad(40f, 10f), Squad(-80f, 60f), Squad(80f, -60f), Squad(0f, 80f) },
+        // The fourth group is the first soldier level's: strung out, so a newcomer meets them one by one.
+        EnemyGroups: new[] { Squad(-40f, -30f), Squad(40f, 10f), Squad(-80f, 60f), Strung(80f, -70f), Squad(0f, 80f) },
         MissionEnemies: new[] { V(-4f, -70f), V(4f, -70f), V(-40f, -80f), V(40f, -80f), V(40f, 40f), V(-40f, 0f), V(80f, 40f), V(-80f, -60f) },
         IntroEnemies: new[] { V(-3f, -78f), V(3f, -78f) });
 

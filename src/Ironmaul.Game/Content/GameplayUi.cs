@@ -87,8 +87,10 @@ public static class GameplayUi
             var (name, icon, colour) = Counters[i];
             var p = kit.Panel(counters, name + " Counter", Anchor.TopLeft, Vector2.Zero, CounterSize, theme.Panel);
             UIKit.Icon(p.Owner, name + " Icon", icon, colour, Anchor.Left, new(10f, 0f), new(30f, 30f));
-            kit.Text(p.Owner, name + " Name", name, 16f, Anchor.Left, new(50f, 0f), new(90f, 40f), Palette.Caption, TextAlign.Left);
-            labels[i] = kit.Text(p.Owner, name + " Kills", "0", 22f, Anchor.Right, new(-12f, 0f), new(70f, 40f), align: TextAlign.Right);
+            kit.Text(p.Owner, name + " Name", name, 16f, Anchor.Left, new(46f, 0f), new(88f, 40f), Palette.Caption, TextAlign.Left).ShrinkToFit = true;
+            labels[i] = kit.Text(p.Owner, name + " Kills", "0", 22f, Anchor.Right, new(-10f, 0f), new(64f, 40f), align: TextAlign.Right);
+            // "5 / 5" never runs into the name beside it.
+            labels[i].ShrinkToFit = true;
             p.Owner.SetActive(false);
             panels[i] = p;
             ui.CounterPanels.Add(p.Owner);
@@ -218,16 +220,28 @@ public static class GameplayUi
     {
         var frame = kit.Panel(root, "Minimap", Anchor.TopRight, new(-Edge, TopEdge), new(MapSide, MapSide), kit.Theme.Panel).Owner;
         float side = MapSide - 2f * MapInset;
+        // The blocks are the map's ground; the streets are drawn over it, the dots over them.
         var map = kit.Panel(frame, "Minimap Area", Anchor.Center, Vector2.Zero, new(side, side), Palette.MapGround).Owner;
         var view = map.AddComponent<MinimapView>();
         view.Size = side;
+        view.FixedArea = true;
+        view.Centre = Vector3.Zero;
+        view.Range = CityLayout.HalfSize + 40f;   // the outer blocks run 40 m past the last street
+        float k = (side / 2f - 6f) / view.Range;
+        float span = 2f * view.Range * k, width = MathF.Max(3f, CityLayout.StreetWidth * 0.75f * k);
+        foreach (var s in CityLayout.Streets)
+        {
+            UIKit.Icon(map, "Street NS", ImageShape.Rectangle, Palette.MapStreet, Anchor.Center, new(s * k, 0f), new(width, span));
+            UIKit.Icon(map, "Street EW", ImageShape.Rectangle, Palette.MapStreet, Anchor.Center, new(0f, -s * k), new(span, width));
+        }
         for (int i = 0; i < MinimapView.MaxDots; i++)
         {
             var dot = UIKit.Icon(map, "Dot", ImageShape.Circle, Color.White, Anchor.Center, Vector2.Zero, new(9f, 9f));
             dot.Owner.SetActive(false);
             view.Dots.Add(dot);
         }
-        view.HeroDot = UIKit.Icon(map, "Hero Dot", ImageShape.Circle, Palette.Hero, Anchor.Center, Vector2.Zero, new(14f, 14f));
+        // The hero is an arrow that turns with him.
+        view.HeroDot = UIKit.Icon(map, "Hero Dot", GameIcons.Arrow, Palette.Hero, Anchor.Center, Vector2.Zero, new(20f, 20f));
         view.HeroDot.OutlineColor = kit.Theme.Accent;
         return view;
     }

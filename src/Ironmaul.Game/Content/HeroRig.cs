@@ -14,6 +14,9 @@ public sealed class HeroRigRefs
     public Joystick Joystick = null!;
     public LookArea LookArea = null!;
     public Image HealthBar = null!;
+    public HitDirectionMarker HitMarker = null!;
+    public TargetPointer Pointer = null!;
+    public HookChargeMeter HookMeter = null!;
     public Dictionary<string, TouchButton> Buttons = new();
 }
 
@@ -82,6 +85,7 @@ public static class HeroRig
         refs.MainCamera = camObj;
         refs.Arm = rigObj.AddComponent<CameraArm>();
         refs.Arm.Mask = GameLayers.World & ~(1 << GameLayers.Bullet);
+        refs.Arm.SolidTriggerMask = 1 << GameLayers.Vehicle;
 
         var report = rigObj.AddComponent<HeroReport>();
         report.heroes = new List<SceneObject>(heroes);
@@ -90,7 +94,9 @@ public static class HeroRig
         rigObj.AddComponent<PlayCursor>().Controls = refs.ControlsRoot;
         var hints = rigObj.AddComponent<ButtonKeyHints>();
         foreach (var (name, b) in refs.Buttons) hints.Buttons.Add((b, name switch { KickButton => "Kick", SlamButton => "JumpAttack", _ => name }));
-        refs.HealthBar = BuildHealthBar(hudParent ?? refs.ControlsRoot.Transform);
+        var hud = hudParent ?? refs.ControlsRoot.Transform;
+        refs.HealthBar = BuildHealthBar(hud);
+        BuildFightHud(rigObj, hud, heroes, refs);
 
         foreach (var h in heroes)
         {
@@ -145,6 +151,51 @@ public static class HeroRig
         b.Place(spec.Anchor, spec.Offset, new Vector2(spec.Size, spec.Size));
         refs.Buttons[spec.Button] = b;
         return b;
+    }
+
+    /// <summary>The red edges that show where a hit came from, the arrow to the nearest target and the hook's charge.</summary>
+    static void BuildFightHud(SceneObject rigObj, Transform parent, IReadOnlyList<SceneObject> heroes, HeroRigRefs refs)
+    {
+        var edges = UIKit.Group(parent.Owner, "Hit Edges");
+        Image Edge(string name, Anchor anchor, Vector2 size)
+        {
+            var e = UIKit.Icon(edges, name, ImageShape.Rectangle, Palette.Bad.WithAlpha(0f), anchor, Vector2.Zero, size);
+            e.Owner.SetActive(false);
+            return e;
+        }
+        var marker = rigObj.AddComponent<HitDirectionMarker>();
+        marker.Heroes = new List<SceneObject>(heroes);
+        marker.Top = Edge("Hit Edge Ahead", Anchor.Top, new(1280f, 44f));
+        marker.Bottom = Edge("Hit Edge Behind", Anchor.Bottom, new(1280f, 44f));
+        marker.Left = Edge("Hit Edge Left", Anchor.Left, new(44f, 720f));
+        marker.Right = Edge("Hit Edge Right", Anchor.Right, new(44f, 720f));
+        refs.HitMarker = marker;
+
+        var pointer = rigObj.AddComponent<TargetPointer>();
+        pointer.Heroes = new List<SceneObject>(heroes);
+        pointer.Arrow = UIKit.Icon(parent.Owner, "Target Pointer", GameIcons.Arrow, Palette.Accent, Anchor.Center, Vector2.Zero, new(54f, 54f));
+        pointer.Arrow.OutlineColor = Palette.Panel;
+        pointer.Arrow.Owner.SetActive(false);
+        refs.Pointer = pointer;
+
+        var meter = rigObj.AddComponent<HookChargeMeter>();
+        meter.Heroes = new List<SceneObject>(heroes);
+        var frame = parent.Owner.CreateChild("Hook Charge");
+        var back = frame.AddComponent<Image>();
+        back.Color = Palette.Panel;
+        back.Shape = ImageShape.RoundedRectangle;
+        back.Place(Anchor.Bottom, new Vector2(0f, -62f), new Vector2(260f, 16f));
+        var fill = frame.CreateChild("Hook Charge Fill").AddComponent<Image>();
+        fill.Color = Palette.Accent;
+        fill.Shape = ImageShape.RoundedRectangle;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillOrigin = FillOrigin.Left;
+        fill.FillAmount = 0f;
+        fill.Fill(3f, 3f, 3f, 3f);
+        frame.SetActive(false);
+        meter.Frame = frame;
+        meter.Fill = fill;
+        refs.HookMeter = meter;
     }
 
     /// <summary>The bar along the bottom edge: a heart at its left, the fill the hero's health drains.</summary>

@@ -64,6 +64,7 @@ public static class RewardsScene
         bankObject.AddComponent<PlayerPrefManager>();
         bankObject.AddComponent<MiniGamesAds>();
         hall.Links = bankObject.AddComponent<MiniGameIndex>();
+        bankObject.AddComponent<BalanceChime>();
 
         var top = TopBar(hall);
         // The menu comes before the games, so the focus runs Back, the menu, then the game's controls.
@@ -230,6 +231,7 @@ public static class RewardsScene
         tries.IntialTries = 1;
         wheel.TurnCost = FortuneTurnCost;
         wheel.Circle = circle;
+        circle.AddComponent<WheelTicks>().Segments = 12;
         wheel.CurrentCoinsText = top.Coins;
         wheel.Diamonds = top.Diamonds;
         wheel.Gems = top.Gems;
@@ -284,6 +286,7 @@ public static class RewardsScene
     {
         var stand = Stand(hall, GameNames[index] + " Stand");
         var wheel = PointerWheel.Build(stand.Transform, GameNames[index], Vector3.Zero, tags, out Spin_wheel_1 pointer);
+        wheel.Owner.AddComponent<WheelTicks>().Segments = tags.Length;
         kind(pointer);
         var rig = wheel.Transform.Parent!.Owner;
         rig.Transform.LocalScale = new Vector3(PointerRadius, PointerRadius, PointerRadius);

@@ -3,16 +3,12 @@ using Ironmaul.Platform;
 
 namespace Ironmaul.Game.Content;
 
-/// <summary>A small scene to try the runtime in: a toy city block under a day sky and a capsule to walk.</summary>
+/// <summary>
+/// A place to try the fight: a toy city block under a day sky, the real hero with his hammer, training
+/// dummies, a ramp, a wall to throw at, crates to knock about and a Back button.
+/// </summary>
 public static class SandboxScene
 {
-    /// <summary>The walker: a capsule with a visor so its heading shows.</summary>
-    static readonly ModelPart[] Walker =
-    {
-        ModelPart.Mesh("Body", MeshKind.Capsule, new(0f, 0.9f, 0f), new(0.8f, 0.9f, 0.8f), Color.FromHex("#3a7bd5")) with { CastsShadow = true },
-        ModelPart.Mesh("Visor", MeshKind.Cube, new(0f, 1.35f, 0.3f), new(0.5f, 0.18f, 0.25f), Color.FromHex("#f5f7fa")),
-    };
-
     public static void Build(Scene scene)
     {
         var world = scene.CreateObject("World");
@@ -65,25 +61,33 @@ public static class SandboxScene
         Shapes.Shape(root, "Cone", MeshKind.Cone, new Vector3(3f, 0.4f, 3f), new Vector3(0.6f, 0.8f, 0.6f), Color.FromHex("#ff7a2e"), collider: false);
         Shapes.Shape(root, "Cone", MeshKind.Cone, new Vector3(-3f, 0.4f, 3f), new Vector3(0.6f, 0.8f, 0.6f), Color.FromHex("#ff7a2e"), collider: false);
 
-        var player = scene.CreateObject("Player");
-        player.Tag = GameTags.Player;
-        player.Transform.Position = new Vector3(0, 0, 1);
-        var body = Model.Build(player, Walker)["Body"];
-        var walker = player.AddComponent<SandboxWalker>();
-        walker.Body = body.GetComponent<MeshRenderer>();
+        // The real hero with his hammer, his camera and controls, among training dummies: soldiers who
+        // stand still and never strike back.
+        var hero = Robots.BuildHero(scene, 0, new Vector3(0f, 0f, 1f));
+        var rig = HeroRig.Build(scene, hero);
+        var dummies = scene.CreateObject("Training Dummies");
+        foreach (var at in new[] { new Vector3(-2f, 0f, 8f), new Vector3(2f, 0f, 11f), new Vector3(0f, 0f, 15f), new Vector3(9f, 0f, -1.5f) })
+            Soldiers.BuildFighter(scene, at, dummies.Transform, "Training Dummy", heading: 180f).WithAlert(0f);
 
-        var cam = scene.CreateObject("Main Camera");
-        cam.Tag = GameTags.MainCamera;
-        cam.AddComponent<Camera>().FieldOfView = 55f;
-        cam.AddComponent<SandboxFollowCamera>().Target = player.Transform;
+        // A ramp to run up and jump from, a wall across the street to throw the hammer at, crates to knock about.
+        var ramp = Shapes.Box(root, "Ramp", new Vector3(-20f, 0.9f, 0f), new Vector3(10f, 0.4f, 6f), Color.FromHex("#c9a36b"));
+        ramp.Transform.Rotation = MathX.Euler(0f, 0f, -10f);
+        Shapes.Box(root, "Throwing Wall", new Vector3(0f, 2f, 34f), new Vector3(10f, 4f, 0.6f), Color.FromHex("#b9b4aa"));
+        var crates = world.CreateChild("Crates");
+        for (int i = 0; i < 6; i++)
+        {
+            var crate = Shapes.Box(crates.Transform, "Crate", new Vector3(16f + (i % 3) * 1.2f, 0.5f + (i / 3) * 1.05f, -2f), new Vector3(1f, 1f, 1f), Color.FromHex("#b07a45"));
+            var rb = crate.AddComponent<RigidBody>();
+            rb.Mass = 8f;
+        }
 
-        // On-screen controls for mouse or touch: a stick to walk and a button to hop.
-        var canvas = Canvas.Create(scene, "Controls");
-        canvas.Owner.CreateChild("Joystick").AddComponent<Joystick>().Place(Anchor.BottomLeft, new Vector2(70, -60), new Vector2(220, 220));
-        var jump = canvas.Owner.CreateChild("Jump Button").AddComponent<TouchButton>().Place(Anchor.BottomRight, new Vector2(-80, -70), new Vector2(140, 140));
-        jump.ButtonName = "Jump";
-        jump.Text = "Jump";
-        jump.Color = new Color(0.2f, 0.45f, 0.85f, 0.55f);
-        jump.PressedColor = new Color(0.98f, 0.7f, 0.2f, 0.9f);
+        // Back to the main menu; Escape frees the cursor to reach it.
+        var canvas = Canvas.Create(scene, "Sandbox Canvas");
+        var kit = GameThemes.HudKit;
+        var back = kit.Button(canvas.Owner, "Back", "Back", Anchor.TopLeft, new(20f, 14f), new(140f, 52f), Palette.Muted);
+        var pause = canvas.Owner.AddComponent<SandboxPause>();
+        pause.Controls = rig.ControlsRoot;
+        pause.BackButton = back.Owner;
+        back.OnClick.AddListener(pause.Back);
     }
 }

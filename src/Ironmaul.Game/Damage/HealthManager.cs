@@ -21,6 +21,9 @@ public class HealthManager : Behaviour
     public AudioClip? PlayerAttack;
     public bool Took;
 
+    /// <summary>Raised when a damaging contact hurts the actor, with where the blow came from.</summary>
+    public event Action<Vector3>? Hurt;
+
     protected override void OnFirstFrame()
     {
         hp = HP;
@@ -52,6 +55,12 @@ public class HealthManager : Behaviour
                 Instantiate(giver.HitFx!, col.Points.Count > 0 ? col.Points[0] : col.Point, col.OtherTransform.Rotation);
             hp -= giver.DamageToGive;
             RefreshBar();
+            Log.Debug($"{Owner.Name} hurt {giver.DamageToGive} by {other.Name}, {hp} left");
+            // A bullet has already reached the actor: it came from back along its flight.
+            var from = col.OtherTransform.Position;
+            var v = col.RigidBody?.Velocity ?? Vector3.Zero;
+            if (v.LengthSquared() > 1f) from -= Vector3.Normalize(v) * 5f;
+            Hurt?.Invoke(from);
         }
         if (hp <= 0) Die();
     }

@@ -181,7 +181,7 @@ public abstract class SoldierController : Behaviour
     public void ResetDamageTook() => damageTook = false;
 
     /// <summary>Speed a blow gives the limbs along the ground, and upwards.</summary>
-    public const float PushSpeed = 5f, PushLift = 2.5f;
+    public const float PushSpeed = 2.5f, PushLift = 1.5f;
 
     /// <summary>Sends the knocked-down body sliding along <paramref name="away"/> (flattened).</summary>
     public void Push(Vector3 away)

@@ -134,11 +134,15 @@ public class GameHandler : Behaviour
     /// <summary>Rewrites the four counter texts.</summary>
     public void UpdateKills()
     {
-        if (HeliKills != null) HeliKills.Text = HelicopterKillCount + " / " + LevelTable.HeliTarget;
-        if (CarKills != null) CarKills.Text = CarKillCount + " / " + LevelTable.CarTarget;
-        if (Tankkills != null) Tankkills.Text = TannkKillCount + " / " + LevelTable.TankTarget;
-        if (EnemyKills != null) EnemyKills.Text = EnemyKillCount + " / " + LevelTable.EnemyTarget;
+        if (HeliKills != null) HeliKills.Text = Counter(HelicopterKillCount, LevelTable.HeliTarget);
+        if (CarKills != null) CarKills.Text = Counter(CarKillCount, LevelTable.CarTarget);
+        if (Tankkills != null) Tankkills.Text = Counter(TannkKillCount, LevelTable.TankTarget);
+        if (EnemyKills != null) EnemyKills.Text = Counter(EnemyKillCount, LevelTable.EnemyTarget);
     }
+
+    /// <summary>"n / target", n held at the target: kills beyond it change nothing the player needs.</summary>
+    static string Counter(int count, int target) =>
+        Math.Min(count, target).ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + target.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The level check after every target kill.</summary>
     public void OnLevelSuccess()

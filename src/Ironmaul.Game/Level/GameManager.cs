@@ -59,7 +59,13 @@ public class GameManager : Behaviour
 
     void StartTheGamePlay()
     {
-        if (MC.Exists()) Destroy(MC, MCLifetime);
+        if (MC.Exists())
+        {
+            Destroy(MC, MCLifetime);
+            // It fades away before it goes, rather than vanishing mid-sentence.
+            var fade = MC!.Owner.AddComponent<LabelFade>();
+            (fade.HoldSeconds, fade.FadeSeconds) = (MCLifetime - 4f, 3f);
+        }
         Time.TimeScale = 1f;
         Dialogs?.ShowUI();
         GamePlayed = true;

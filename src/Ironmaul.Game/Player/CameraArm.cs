@@ -22,6 +22,8 @@ public class CameraArm : Behaviour
     public float SolidWidth = 1.6f;
     /// <summary>Layers the arm and the look ray meet.</summary>
     public int Mask = PhysicsWorld.AllLayers;
+    /// <summary>Layers whose trigger volumes stop the camera too (a car's body only senses touches, but it is solid to look at).</summary>
+    public int SolidTriggerMask;
     /// <summary>Colour alpha of a faded occluder.</summary>
     public float FadedAlpha = 0.3f;
     /// <summary>Height on the followed target that must stay in sight.</summary>
@@ -65,7 +67,7 @@ public class CameraArm : Behaviour
         var dir = wanted - pivot;
         float reach = dir.Length();
         float allowed = rest;
-        if (reach > 1e-4f && Physics.SphereCast(pivot, Radius, dir / reach, out var hit, reach, Mask, stops))
+        if (reach > 1e-4f && Physics.SphereCast(pivot, Radius, dir / reach, out var hit, reach, Mask, stops, SolidTriggerMask != 0 ? QueryTriggers.Collide : QueryTriggers.Ignore))
             allowed = Math.Clamp(hit.Distance / reach * rest, MathF.Min(MinLength, rest), rest);
         // In at once, out gently: a wall never shows, and a gap does not make the view jump about.
         length = allowed < length || length < 0f ? allowed : MathF.Min(allowed, length + ReturnSpeed * MathF.Max(dt, 0f));
@@ -76,7 +78,8 @@ public class CameraArm : Behaviour
     /// <summary>A collider that stops the camera: solid, on the world's layers, not a soldier's limb and wide enough.</summary>
     bool Stops(Collider c)
     {
-        if (c.IsTrigger || c.Owner.GetComponent<HitBox>() != null) return false;
+        if (c.IsTrigger && (SolidTriggerMask & (1 << (c.Owner.Layer & 31))) == 0) return false;
+        if (c.Owner.GetComponent<HitBox>() != null) return false;
         var size = c.WorldBounds.Size;
         return MathF.Max(size.X, size.Z) >= SolidWidth;
     }

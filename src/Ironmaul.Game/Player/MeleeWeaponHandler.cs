@@ -172,6 +172,7 @@ public class MeleeWeaponHandler : Behaviour
         bool grounded = Character == null || Character.m_IsGrounded;
         if (strike && grounded)
         {
+            FaceNearestFoe();
             m_Animator.SetInteger(HeroParams.Attack, Random.Range(1, TotalHitType + 1));
             SetFrozen(true);
             Invoke(nameof(reset1), 2.2f);
@@ -188,6 +189,33 @@ public class MeleeWeaponHandler : Behaviour
             Invoke(nameof(resetHit), 0.2f);
             Invoke(nameof(PlayAttackAudiio), 1.2f);
         }
+    }
+
+    /// <summary>A soldier this close when a strike starts is turned to, so the swing meets him.</summary>
+    public float StrikeAssistRange = 2.4f;
+
+    /// <summary>
+    /// Turns the hero to the nearest soldier within arm's reach (any side): with keys and a mouse a player
+    /// cannot aim the body finely, and a soldier who stepped round beside him would never be hit.
+    /// </summary>
+    void FaceNearestFoe()
+    {
+        var me = Transform.Position;
+        Transform? best = null;
+        float bestD = StrikeAssistRange * StrikeAssistRange;
+        foreach (var s in Engine.ActiveScene.FindComponents<SoldierController>())
+        {
+            if (!s.IsActiveAndEnabled) continue;
+            var at = s.ThisRagdol.Exists() && !s.followAgent && s.Pelvis.Exists() ? s.Pelvis! : s.Transform;
+            var d = at.Position - me;
+            d.Y = 0f;
+            float dd = d.LengthSquared();
+            if (dd < bestD && dd > 1e-4f) { bestD = dd; best = at; }
+        }
+        if (best == null) return;
+        var look = best.Position - me;
+        look.Y = 0f;
+        Transform.Rotation = MathX.LookRotation(Vector3.Normalize(look), Vector3.UnitY);
     }
 
     readonly ButtonLatch strikePress = new("hit2"), throwPress = new("hit1"), specialPress = new("hit3");
@@ -214,9 +242,9 @@ public class MeleeWeaponHandler : Behaviour
     public void ThrowHammer()
     {
         if (!Hammer.Exists()) return;
-        Log.Info(Owner.Name);
+        Log.Debug(Owner.Name);
         SetFrozen(true);
-        Log.Info("hammer threw: " + Seconds(Time.GameTime));
+        Log.Debug("hammer threw: " + Seconds(Time.GameTime));
 
         Hammer!.SetParent(null, true);
         if (HammerRefOnThrow.Exists()) Hammer.Rotation = HammerRefOnThrow!.Rotation;
@@ -257,11 +285,11 @@ public class MeleeWeaponHandler : Behaviour
         float speed = rb.Velocity.Length();
         if (speed > pullMagnitude)
         {
-            Log.Info(speed.ToString(CultureInfo.InvariantCulture));
+            Log.Debug(speed.ToString(CultureInfo.InvariantCulture));
             return;
         }
         if (StartPulling) return;
-        Log.Info("hammer pull: " + Seconds(Time.GameTime));
+        Log.Debug("hammer pull: " + Seconds(Time.GameTime));
         allowReturn = false;
         StartPulling = true;
     }
@@ -289,7 +317,7 @@ public class MeleeWeaponHandler : Behaviour
 
     public void ResetHammer()
     {
-        Log.Info("hammer reset: " + Seconds(Time.GameTime));
+        Log.Debug("hammer reset: " + Seconds(Time.GameTime));
         if (Hammer.Exists())
         {
             var rb = HammerBody;
@@ -304,7 +332,7 @@ public class MeleeWeaponHandler : Behaviour
         HammerThrown = false;
         allowReturn = false;
         StartPulling = false;
-        Log.Info("hammer reset:  done ");
+        Log.Debug("hammer reset:  done ");
         Invoke(nameof(getfree), 1.5f);
     }
 

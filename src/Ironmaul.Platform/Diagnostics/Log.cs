@@ -1,6 +1,7 @@
 namespace Ironmaul.Platform;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>How much a line matters; <see cref="LogLevel.Debug"/> lines are development detail (distances, times).</summary>
+public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>One line of the log, as kept for tests and the report.</summary>
 public readonly record struct LogEntry(LogLevel Level, double GameTime, string Text, string? Context);
@@ -27,6 +28,9 @@ public sealed class Log : IDisposable
     /// <summary>Lower levels than this are not written to stderr (all are still counted and captured).</summary>
     public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
+    /// <summary>Lower levels than this are not written to the log file (all are still captured).</summary>
+    public LogLevel FileLevel { get; set; } = LogLevel.Info;
+
     public List<LogEntry> Entries { get; } = new();
     public int InfoCount { get; private set; }
     public int WarningCount { get; private set; }
@@ -47,6 +51,7 @@ public sealed class Log : IDisposable
         }
     }
 
+    public void Debug(string text, object? context = null) => Write(LogLevel.Debug, text, context);
     public void Info(string text, object? context = null) => Write(LogLevel.Info, text, context);
     public void Warning(string text, object? context = null) => Write(LogLevel.Warning, text, context);
     public void Error(string text, object? context = null) => Write(LogLevel.Error, text, context);
@@ -66,6 +71,7 @@ public sealed class Log : IDisposable
         {
             switch (level)
             {
+                case LogLevel.Debug: break;
                 case LogLevel.Info: InfoCount++; break;
                 case LogLevel.Warning: WarningCount++; break;
                 default: ErrorCount++; break;
@@ -75,7 +81,7 @@ public sealed class Log : IDisposable
                 ? $"[{LevelName(level)}] {t:0.000} {text}"
                 : $"[{LevelName(level)}] {t:0.000} {text} (on {ctx})";
             if (WriteToConsole && level >= ConsoleLevel) Console.Error.WriteLine(line);
-            if (file != null)
+            if (file != null && level >= FileLevel)
             {
                 try { file.WriteLine(line); }
                 catch { file = null; }
@@ -85,6 +91,7 @@ public sealed class Log : IDisposable
 
     static string LevelName(LogLevel level) => level switch
     {
+        LogLevel.Debug => "debug",
         LogLevel.Info => "info",
         LogLevel.Warning => "warning",
         _ => "error",

@@ -21,8 +21,12 @@ public sealed record SoldierParts(SceneObject Controller, SceneObject Ragdoll, S
 public static partial class Soldiers
 {
     public const int SoldierHP = 100;
-    public const int HandDamage = 10;
-    public const int BulletDamage = 5;
+    // Tuned so a newcomer wins the first soldier level: a clumsy fight with one fighter (fifteen seconds
+    // or so, a blow every two) costs about a third of the hero's health, a shooter's stray shots a little each.
+    public const int HandDamage = 4;
+    public const int BulletDamage = 3;
+    /// <summary>Seconds between a shooter's shots, and how far he shoots.</summary>
+    public const float ShotInterval = 1.6f, ShotRange = 15f;
     public const float StoppingDistance = 1.2f;
     public const float FighterAlert = 22f;
     public const float BulletSpeed = 60f;
@@ -110,8 +114,8 @@ public static partial class Soldiers
             gun.bulletRef = body.Muzzle;
             gun.bulletSpeed = BulletSpeed;
             gun.maximumLookDistance = 30f;
-            gun.maximumAttackDistance = 18f;
-            gun.shotInterval = 0.9f;
+            gun.maximumAttackDistance = ShotRange;
+            gun.shotInterval = ShotInterval;
         }
 
         MinimapIcons.Mark(controller, MinimapIcon.Enemy);
