@@ -118,10 +118,7 @@ public sealed partial class PhysicsWorld
             var target = rb.moveTarget ?? t.Position;
             var targetRot = rb.rotateTarget ?? t.Rotation;
             var pos = (Vector3)jb.Position;
-            // Far moves, and moves faster than the body's speed limit (a posed limb snapping to a new
-            // pose), are jumps: driven, the body would strike what lies between at that speed.
-            float jump = MathF.Min(2f, rb.MaxSpeed * dt);
-            if (rb.teleportNext || Vector3.DistanceSquared(target, pos) > jump * jump)
+            if (rb.teleportNext || Vector3.DistanceSquared(target, pos) > 4f)
             {
                 jb.Position = target;
                 jb.Orientation = targetRot;

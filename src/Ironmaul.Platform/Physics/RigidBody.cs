@@ -74,8 +74,7 @@ public sealed class RigidBody : Component
 
     /// <summary>
     /// Speed in m/s the simulation never lets this body exceed (a loose limb squeezed between a posed body
-    /// and the ground would otherwise be shot out); a kinematic body asked to move faster jumps instead of
-    /// pushing. Unlimited by default.
+    /// and the ground would otherwise be shot out). Kinematic bodies move as told. Unlimited by default.
     /// </summary>
     public float MaxSpeed { get => maxSpeed; set => maxSpeed = float.IsNaN(value) || value <= 0f ? float.PositiveInfinity : value; }
     float maxSpeed = float.PositiveInfinity;
