@@ -1,11 +1,12 @@
 using System.Numerics;
 using Ironmaul.Game.Content;
 
-namespace Ironmaul.Bench;
+namespace Ironmaul.Bots;
 
 /// <summary>
 /// The way along the district's street grid, as a player reads it off the map: straight on when the
-/// goal is on the same street, otherwise through the crossings (shortest way over the grid).
+/// goal is on the same street, otherwise through the crossings (shortest way over the grid). Shared by the
+/// soak player here and the bots of the game tests, which compile this file too.
 /// </summary>
 static class Streets
 {

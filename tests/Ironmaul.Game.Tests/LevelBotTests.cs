@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironmaul.Bots;
 using Ironmaul.Platform;
 
 namespace Ironmaul.Game.Tests;
