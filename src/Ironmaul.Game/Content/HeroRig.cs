@@ -140,16 +140,16 @@ public static class HeroRig
         }
     }
 
-    static TouchButton Button(HeroRigRefs refs, SceneObject root, OnScreenButton spec)
+    static TouchButton Button(HeroRigRefs refs, SceneObject root, OnScreenButton button)
     {
-        var b = root.CreateChild(spec.Text + " Button").AddComponent<TouchButton>();
-        b.ButtonName = spec.Button;
-        b.Text = spec.Text;
-        b.FontSize = spec.Size > 120f ? 28f : 22f;
-        b.Color = spec.Colour;
-        b.PressedColor = spec.Colour.WithAlpha(MathF.Min(1f, spec.Colour.A + 0.35f));
-        b.Place(spec.Anchor, spec.Offset, new Vector2(spec.Size, spec.Size));
-        refs.Buttons[spec.Button] = b;
+        var b = root.CreateChild(button.Text + " Button").AddComponent<TouchButton>();
+        b.ButtonName = button.Button;
+        b.Text = button.Text;
+        b.FontSize = button.Size > 120f ? 28f : 22f;
+        b.Color = button.Colour;
+        b.PressedColor = button.Colour.WithAlpha(MathF.Min(1f, button.Colour.A + 0.35f));
+        b.Place(button.Anchor, button.Offset, new Vector2(button.Size, button.Size));
+        refs.Buttons[button.Button] = b;
         return b;
     }
 
