@@ -21,6 +21,7 @@ public class OptionsPanel : Behaviour
     public const string KeysSection = "Keys";
 
     RebindSlot? capturing;
+    static readonly Key[] Keys = Enum.GetValues<Key>();
 
     /// <summary>The section on screen.</summary>
     public string Current { get; private set; } = "";
@@ -88,7 +89,7 @@ public class OptionsPanel : Behaviour
     {
         if (capturing == null) return;
         if (CaptureDialog != null && !CaptureDialog.ActiveSelf) { capturing = null; return; }
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in Keys)
         {
             if (key == Key.None || key == Key.Escape || !Input.GetKeyDown(key)) continue;
             string? told = KeyRebinds.Rebind(Engine, capturing, key);
