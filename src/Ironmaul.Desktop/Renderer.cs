@@ -18,7 +18,7 @@ namespace Ironmaul.Desktop;
 public sealed unsafe partial class Renderer : IDisposable
 {
     // Small shapes first, cubes (the buildings, then the ground) last, so near things hide what is behind.
-    static readonly int[] slotOrder = { 1, 6, 3, 8, 2, 7, 5, 9, 4, 0 };
+    internal static readonly int[] SlotOrder = { 1, 6, 3, 8, 2, 7, 5, 9, 4, 0 };
     // Below this radius on screen (pixels) a round mesh is drawn coarse; its facets are not seen there.
     const float CoarseBelowPixels = 28f;
     const int Kinds = MeshShapes.Kinds, Slots = MeshShapes.Slots;
@@ -226,9 +226,7 @@ public sealed unsafe partial class Renderer : IDisposable
                 transparent++;
                 continue;
             }
-            int slot = kind;
-            int coarse = MeshShapes.Of[kind].CoarseSlot;
-            if (coarse >= 0 && z > radius && radius * pixelsPerUnit < CoarseBelowPixels * z) slot = coarse;
+            int slot = SlotFor(kind, radius, z, pixelsPerUnit);
             int n = batchCount[slot]++;
             if (n == sortKeys[slot].Length)
             {
@@ -242,7 +240,7 @@ public sealed unsafe partial class Renderer : IDisposable
 
         for (int o = 0; o < Slots; o++)
         {
-            int k = slotOrder[o];
+            int k = SlotOrder[o];
             int count = batchCount[k];
             if (count == 0) continue;
             Array.Sort(sortKeys[k], sortItems[k], 0, count);
@@ -264,6 +262,14 @@ public sealed unsafe partial class Renderer : IDisposable
         if (transparent > 0) DrawTransparent(transparent);
         DrawEffects(engine, pos, right, up);
         EndMode3D();
+    }
+
+    /// <summary>The mesh slot an instance of <paramref name="kind"/> is drawn from: its coarse mesh when
+    /// it is small on screen.</summary>
+    internal static int SlotFor(int kind, float radius, float z, float pixelsPerUnit)
+    {
+        int coarse = MeshShapes.Of[kind].CoarseSlot;
+        return coarse >= 0 && z > radius && radius * pixelsPerUnit < CoarseBelowPixels * z ? coarse : kind;
     }
 
     void DrawSky(SceneEnvironment env, Vector3 fwd, float fov, int vx, int vy, int vw, int vh)
