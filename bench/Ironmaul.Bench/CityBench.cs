@@ -18,7 +18,8 @@ namespace Ironmaul.Bench;
 /// the UI (a wreck's corner view included while one shows).
 /// `city [scene name, default "Vark Scene"] [level index, default 9]`. To learn where the time goes:
 /// CITY_SIZE=640x360 draws smaller, CITY_UI=0 skips the UI, CITY_SHOT=file.png saves frame 600,
-/// CITY_TRACE=1 prints every 2 s of the simulated run where the hero is, what he is after and how far each tank and helicopter is.
+/// CITY_TRACE=1 prints every 2 s of the simulated run where the hero is, what he is after and how far each tank and helicopter is,
+/// CITY_QUALITY=Low|Medium|High picks the player's quality level (High unless told).
 /// </summary>
 public sealed class CityBench : IBench
 {
@@ -75,6 +76,9 @@ public sealed class CityBench : IBench
         SetTargetFPS(0);
         var engine = Start(sceneName, level);
         var drawPlayer = new CityPlayer(engine);
+        string qualityName = Environment.GetEnvironmentVariable("CITY_QUALITY") ?? "High";
+        engine.Rendering.Quality = RenderQuality.Levels.FirstOrDefault(q => q.Name.Equals(qualityName, StringComparison.OrdinalIgnoreCase)) ?? RenderQuality.High;
+        Console.WriteLine($"quality: {engine.Rendering.Quality.Name}");
         var renderer = new Renderer();
         renderer.Load();
         var ui = new UiRenderer();
