@@ -242,9 +242,8 @@ public sealed class RenderBench : IBench
     {
         const int Slots = MeshShapes.Slots;
         readonly Mesh[] meshes = new Mesh[Slots];
-        readonly Raylib_cs.Material material;
-        readonly Shader shader;
-        readonly int locViewPos;
+        // The round meshes lit per pixel, the flat ones per corner, as ours.
+        readonly Raylib_cs.Material lit, flat;
         readonly Texture2D blob;
         readonly SceneEnvironment env;
         // Every drawn thing: the buildings and ground fixed, the character parts re-read each frame.
@@ -273,16 +272,6 @@ public sealed class RenderBench : IBench
                 if (shape.BuildCoarse != null) meshes[shape.CoarseSlot] = shape.BuildCoarse();
             }
             env = SceneEnvironment.Current(engine)!;
-            shader = LoadShaderFromMemory(RenderShaders.LitVs, RenderShaders.LitFs);
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
-            SetShaderValue(shader, GetShaderLocation(shader, "lightDir"), Renderer.Flip(Vector3.Normalize(env.LightDirection)), ShaderUniformDataType.Vec3);
-            SetShaderValue(shader, GetShaderLocation(shader, "lightColor"), Rgb(env.LightColor), ShaderUniformDataType.Vec3);
-            SetShaderValue(shader, GetShaderLocation(shader, "ambient"), Rgb(env.AmbientColor), ShaderUniformDataType.Vec3);
-            SetShaderValue(shader, GetShaderLocation(shader, "fogColor"), Rgb(env.FogColor), ShaderUniformDataType.Vec3);
-            SetShaderValue(shader, GetShaderLocation(shader, "fogParams"), new Vector3(env.FogDensity, env.FogStart, env.FogEnd), ShaderUniformDataType.Vec3);
-            locViewPos = GetShaderLocation(shader, "viewPos");
-            material = LoadMaterialDefault();
-            material.Shader = shader;
             var img = GenImageGradientRadial(64, 64, 0f, new RColor(0, 0, 0, 140), new RColor(0, 0, 0, 0));
             blob = LoadTextureFromImage(img);
             UnloadImage(img);
@@ -317,9 +306,26 @@ public sealed class RenderBench : IBench
             camFwd = cam.Transform.Forward;
             (fov, near, far) = (cam.FieldOfView, cam.Near, cam.Far);
             Camera = new Camera3D(Renderer.Flip(camPos), Renderer.Flip(camPos + camFwd), Renderer.Flip(cam.Transform.Up), fov, CameraProjection.Perspective);
+            lit = Lit(RenderShaders.LitVs, RenderShaders.LitFs);
+            flat = Lit(RenderShaders.FlatVs, RenderShaders.FlatFs);
         }
 
         static Vector3 Rgb(PColor c) => new(c.R, c.G, c.B);
+
+        Raylib_cs.Material Lit(string vs, string fs)
+        {
+            var shader = LoadShaderFromMemory(vs, fs);
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
+            SetShaderValue(shader, GetShaderLocation(shader, "lightDir"), Renderer.Flip(Vector3.Normalize(env.LightDirection)), ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, GetShaderLocation(shader, "lightColor"), Rgb(env.LightColor), ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, GetShaderLocation(shader, "ambient"), Rgb(env.AmbientColor), ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, GetShaderLocation(shader, "fogColor"), Rgb(env.FogColor), ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, GetShaderLocation(shader, "fogParams"), new Vector3(env.FogDensity, env.FogStart, env.FogEnd), ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, GetShaderLocation(shader, "viewPos"), Renderer.Flip(camPos), ShaderUniformDataType.Vec3);
+            var m = LoadMaterialDefault();
+            m.Shader = shader;
+            return m;
+        }
 
         public void Update(float time)
         {
@@ -345,7 +351,6 @@ public sealed class RenderBench : IBench
             double t = near * Math.Tan(fov * Math.PI / 360.0);
             Rlgl.Frustum(-t * 1280 / 720, t * 1280 / 720, -t, t, near, far);
             Rlgl.MatrixMode(MatrixMode.ModelView);
-            SetShaderValue(shader, locViewPos, Camera.Position, ShaderUniformDataType.Vec3);
             float pixelsPerUnit = 360f / MathF.Tan(halfFov);
             Array.Clear(count);
             for (int i = 0; i < world.Length; i++)
@@ -370,7 +375,7 @@ public sealed class RenderBench : IBench
                     int i = items[k][j];
                     batch[k][j] = Renderer.Pack(world[i], colours[i], PColor.Black);
                 }
-                DrawMeshInstanced(meshes[k], material, batch[k], n);
+                DrawMeshInstanced(meshes[k], k < MeshShapes.Kinds && MeshShapes.Of[k].Flat ? flat : lit, batch[k], n);
             }
 
             // Blob shadows of the same size and shade as ours on the flat ground.

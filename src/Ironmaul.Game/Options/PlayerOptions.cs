@@ -23,6 +23,7 @@ public sealed record OptionSpec(string Key, string Label, int Min, int Max, int 
         Names != null ? Names[Math.Clamp((value - Min) / Step, 0, Names.Length - 1)]
         : IsSwitch ? (value == 1 ? "On" : "Off")
         : Key == PlayerOptions.FrameCap.Key && value == 0 ? "Unlimited"
+        : Key == PlayerOptions.Quality.Key ? RenderQuality.Levels[value].Name
         : value + Unit;
 }
 
@@ -56,6 +57,8 @@ public static class PlayerOptions
     public static readonly OptionSpec FrameCap = new("OptionFrameCap", "Frame cap", 0, 240, 30, 60, " fps");
     public static readonly OptionSpec ShowFps = new("OptionShowFps", "Frame counter", 0, 1, 1, 0);
     public static readonly OptionSpec UiScale = new("OptionUiScale", "UI scale", 75, 150, 25, 100, " %");
+    /// <summary>Low, Medium, High: render scale, blob shadows, particles, draw distance.</summary>
+    public static readonly OptionSpec Quality = new("OptionQuality", "Quality", 0, 2, 1, 2);
 
     // Accessibility.
     // Minimap markers, counters' icons and the health bar.
@@ -69,7 +72,7 @@ public static class PlayerOptions
     {
         ("Audio", new[] { MasterVolume, MusicVolume, EffectsVolume, MuteUnfocused }),
         ("Controls", new[] { MouseSpeed, StickSpeed, StickDeadZone, InvertY, PauseUnfocused }),
-        ("Video", new[] { WindowMode, FullscreenSize, VSync, FrameCap, UiScale, ShowFps }),
+        ("Video", new[] { WindowMode, FullscreenSize, VSync, FrameCap, UiScale, ShowFps, Quality }),
         ("Accessibility", new[] { ColourBlindMarkers, LargerText, ToggleSprint, ToggleCrouch }),
     };
 
@@ -124,6 +127,7 @@ public static class PlayerOptions
         engine.Input.Bindings = KeyRebinds.Effective(s);
         engine.Input.SetToggle("Sprint", Get(s, ToggleSprint) == 1);
         engine.Input.SetToggle("Crouch", Get(s, ToggleCrouch) == 1);
+        engine.Rendering.Quality = RenderQuality.Levels[Get(s, Quality)];
         int window = Get(s, WindowMode);
         var (w, h) = FullscreenSizes[Get(s, FullscreenSize)];
         engine.App.Display = new DisplayRequest(window == 1, Get(s, VSync) == 1, Get(s, FrameCap), Get(s, ShowFps) == 1,
