@@ -13,7 +13,8 @@ namespace Ironmaul.Bench;
 /// flying and firing, the traffic on its rings), the hero running and striking —
 /// simulated headless and drawn at 1280×720 with the 3D renderer and the UI.
 /// `city [scene name, default "Vark Scene"] [level index, default 9]`. To learn where the time goes:
-/// CITY_SIZE=640x360 draws smaller, CITY_UI=0 skips the UI, CITY_SHOT=file.png saves frame 600.
+/// CITY_SIZE=640x360 draws smaller, CITY_UI=0 skips the UI, CITY_SHOT=file.png saves frame 600,
+/// CITY_QUALITY=Low|Medium|High picks the player's quality level (High unless told).
 /// </summary>
 public sealed class CityBench : IBench
 {
@@ -48,6 +49,9 @@ public sealed class CityBench : IBench
         InitWindow(width, height, "Ironmaul city bench");
         SetTargetFPS(0);
         var engine = Start(sceneName, level);
+        string qualityName = Environment.GetEnvironmentVariable("CITY_QUALITY") ?? "High";
+        engine.Rendering.Quality = RenderQuality.Levels.FirstOrDefault(q => q.Name.Equals(qualityName, StringComparison.OrdinalIgnoreCase)) ?? RenderQuality.High;
+        Console.WriteLine($"quality: {engine.Rendering.Quality.Name}");
         var renderer = new Renderer();
         renderer.Load();
         var ui = new UiRenderer();

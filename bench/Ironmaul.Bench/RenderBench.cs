@@ -12,22 +12,25 @@ namespace Ironmaul.Bench;
 
 /// <summary>
 /// A drawn frame at 1280×720: 400 lit boxes, 20 characters of 12 parts with blob shadows and 30 text
-/// labels, through our renderer (an engine with a scene) and the same things drawn straight with raylib
-/// (instanced the same way), in one run. Needs a display: run under `xvfb-run -a -s "-screen 0 1280x720x24"`.
+/// labels, through our renderer (an engine with a scene) and the same meshes in the same order drawn
+/// straight with raylib, in one run; the two pictures of one moment are compared. Needs a display: run under `xvfb-run -a -s "-screen 0 1280x720x24"`.
 /// </summary>
 public sealed class RenderBench : IBench
 {
     public string Name => "render";
 
     const int Boxes = 400, Characters = 20, Parts = 12, Labels = 30;
-    const int Warmup = 40, Block = 50, Blocks = 6;
+    const int Warmup = 90, Block = 50, Blocks = 6;   // warm-up past the frame still things are baked
 
     /// <summary>Walks a character round a circle and swings its parts.</summary>
     sealed class Walker : Behaviour
     {
         public int Index;
-        protected internal override void OnFrame() => Pose(Transform, Index, (float)Time.GameTime);
+        protected internal override void OnFrame() => Pose(Transform, Index, clock);
     }
+
+    // One clock for both paths, a 60th of a second a frame, so the characters keep walking on either.
+    static float clock;
 
     static void Pose(Transform t, int index, float time)
     {
@@ -62,6 +65,7 @@ public sealed class RenderBench : IBench
         var sw = new Stopwatch();
         long allocated = 0; int measured = 0;
         double firstFrame = 0;
+        var shots = new Raylib_cs.Image[2];
         for (int block = 0; block < Blocks * 2 + 1; block++)
         {
             bool useOurs = block % 2 == 0;
@@ -70,6 +74,8 @@ public sealed class RenderBench : IBench
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
+                // A block's first frame repeats the moment the other path ended on.
+                if (f > 0 || block == 0) clock += 1f / 60f;
                 if (useOurs)
                 {
                     engine.Frame(1f / 60f);
@@ -78,14 +84,19 @@ public sealed class RenderBench : IBench
                 }
                 else
                 {
-                    raw.Update((float)engine.Time.GameTime);
+                    raw.Update(clock);
                     BeginDrawing();
                     raw.Draw();
                 }
                 DrawLabels(font, labelText, raw);
-                // `render --shot PREFIX` keeps one frame of each path to compare by eye.
-                if (args.Length >= 2 && args[0] == "--shot" && f == frames - 1 && block <= 2)
-                    Screenshot.Capture($"{args[1]}-{(useOurs ? "ours" : "raw")}.png", log);
+                // The last warm-up frame of ours and the first of raw show one moment: compare them.
+                if ((block == 0 && f == frames - 1) || (block == 1 && f == 0))
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    shots[block] = LoadImageFromScreen();
+                    // `render --shot PREFIX` keeps them to compare by eye.
+                    if (args.Length >= 2 && args[0] == "--shot") ExportImage(shots[block], $"{args[1]}-{(useOurs ? "ours" : "raw")}.png");
+                }
                 EndDrawing();
                 sw.Stop();
                 if (firstFrame == 0) firstFrame = (DateTime.Now - startTime).TotalSeconds;
@@ -103,11 +114,34 @@ public sealed class RenderBench : IBench
         Console.WriteLine($"frame_ms_median: {a:0.00} ms");
         Console.WriteLine($"raw_frame_ms_median: {b:0.00} ms");
         Console.WriteLine($"ratio_vs_raw: {a / b:0.00} x");
+        var (meanDiff, differing) = Compare(shots[0], shots[1]);
+        Console.WriteLine($"image_mean_difference: {meanDiff:0.00} of 255");
+        Console.WriteLine($"image_pixels_differing: {differing * 100:0.00} %");
+        UnloadImage(shots[0]);
+        UnloadImage(shots[1]);
         Console.WriteLine($"first_frame_s: {firstFrame:0.00} s");
         Console.WriteLine($"alloc_bytes_per_frame: {allocated / Math.Max(1, measured)} B");
         renderer.Dispose();
         CloseWindow();
         return 0;
+    }
+
+    /// <summary>The mean difference of two same-sized pictures per colour channel, and the share of pixels
+    /// that differ by more than 24 in some channel (an edge moved, a shade changed).</summary>
+    static unsafe (double Mean, double Differing) Compare(Raylib_cs.Image a, Raylib_cs.Image b)
+    {
+        if (a.Width != b.Width || a.Height != b.Height) return (double.NaN, double.NaN);
+        RColor* pa = LoadImageColors(a), pb = LoadImageColors(b);
+        long sum = 0, differing = 0, n = (long)a.Width * a.Height;
+        for (long i = 0; i < n; i++)
+        {
+            int dr = Math.Abs(pa[i].R - pb[i].R), dg = Math.Abs(pa[i].G - pb[i].G), db = Math.Abs(pa[i].B - pb[i].B);
+            sum += dr + dg + db;
+            if (Math.Max(dr, Math.Max(dg, db)) > 24) differing++;
+        }
+        UnloadImageColors(pa);
+        UnloadImageColors(pb);
+        return (sum / (3.0 * n), differing / (double)n);
     }
 
     static void Build(Scene scene)
@@ -184,7 +218,7 @@ public sealed class RenderBench : IBench
             Vector2 at;
             if (i < Characters)
             {
-                var p = raw.Heads[i];
+                var p = raw.Head(i);
                 at = GetWorldToScreen(Renderer.Flip(p), raw.Camera);
                 DrawRectangleRounded(new Rectangle(at.X - 40, at.Y - 14, 80, 26), 0.3f, 6, new RColor(0, 0, 0, 140));
                 DrawTextEx(font, text[i], new Vector2(at.X - 32, at.Y - 11), 20, 1, RColor.White);
@@ -198,117 +232,200 @@ public sealed class RenderBench : IBench
         }
     }
 
-    /// <summary>The bench scene held as raw matrices and drawn with raylib calls alone.</summary>
+    /// <summary>
+    /// The bench scene held as raw matrices and drawn with raylib calls alone: the same meshes as ours (the
+    /// indexed round meshes, coarse ones where ours picks them), the same instances in the same order (by
+    /// mesh slot, nearest far side first), the same shader, light, sky and blob shadows. What it leaves out
+    /// is our layer: the scene walk, culling, the ground probes. Everything is in view, so ours culls none.
+    /// </summary>
     sealed unsafe class RawScene
     {
-        readonly Mesh cube, sphere, capsule, plane;
-        readonly Raylib_cs.Material material;
-        readonly Matrix4x4[] boxes, cubes, spheres, capsules, planes;
-        readonly Transform[] parts;
+        const int Slots = MeshShapes.Slots;
+        readonly Mesh[] meshes = new Mesh[Slots];
+        // The round meshes lit per pixel, the flat ones per corner, as ours.
+        readonly Raylib_cs.Material lit, flat, baked;
+        // The still buildings and ground baked in world space by stretch of ground, as ours bakes them.
+        readonly List<(Mesh Mesh, Vector3 Centre, float Radius)> chunks = new();
+        float[] chunkKeys = [];
+        int[] chunkItems = [];
+        readonly Texture2D blob;
+        readonly SceneEnvironment env;
+        // Every drawn thing: the buildings and ground fixed, the character parts re-read each frame.
+        readonly Matrix4x4[] world;
         readonly MeshKind[] kinds;
         readonly PColor[] colours;
-        readonly Shader shader;
-        readonly Texture2D blob;
-        public readonly Vector3[] Heads = new Vector3[Characters];
+        readonly Transform?[] moving;
+        readonly bool[] shadow;
+        readonly Matrix4x4[][] batch = new Matrix4x4[Slots][];
+        readonly float[][] keys = new float[Slots][];
+        readonly int[][] items = new int[Slots][];
+        readonly int[] count = new int[Slots];
+        /// <summary>Where a character's name tag hangs, read from the walkers on either path.</summary>
+        public Vector3 Head(int i) => walkers[i].Position + new Vector3(0, 2.6f, 0);
         public Camera3D Camera;
-        readonly Engine engine;
+        readonly Vector3 camPos, camFwd;
+        readonly float fov, near, far;
         readonly Transform[] walkers = new Transform[Characters];
 
         public RawScene(Engine engine)
         {
-            this.engine = engine;
-            cube = GenMeshCube(1, 1, 1);
-            sphere = GenMeshSphere(0.5f, 14, 20);
-            capsule = GenMeshSphere(0.5f, 14, 20);   // the cost of a round mesh; the shape does not matter here
-            plane = GenMeshPlane(1, 1, 1, 1);
-            shader = LoadShaderFromMemory(RenderShaders.LitVs, RenderShaders.LitFs);
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
-            SetShaderValue(shader, GetShaderLocation(shader, "lightDir"), Vector3.Normalize(new Vector3(-0.45f, -1f, -0.35f)), ShaderUniformDataType.Vec3);
-            SetShaderValue(shader, GetShaderLocation(shader, "lightColor"), new Vector3(0.82f, 0.79f, 0.72f), ShaderUniformDataType.Vec3);
-            SetShaderValue(shader, GetShaderLocation(shader, "ambient"), new Vector3(0.46f, 0.48f, 0.54f), ShaderUniformDataType.Vec3);
-            SetShaderValue(shader, GetShaderLocation(shader, "fogColor"), new Vector3(0.7f, 0.8f, 0.92f), ShaderUniformDataType.Vec3);
-            SetShaderValue(shader, GetShaderLocation(shader, "fogParams"), new Vector3(0.006f, 0, 0), ShaderUniformDataType.Vec3);
-            material = LoadMaterialDefault();
-            material.Shader = shader;
+            for (int k = 0; k < MeshShapes.Kinds; k++)
+            {
+                var shape = MeshShapes.Of[k];
+                meshes[k] = shape.Build();
+                if (shape.BuildCoarse != null) meshes[shape.CoarseSlot] = shape.BuildCoarse();
+            }
+            env = SceneEnvironment.Current(engine)!;
             var img = GenImageGradientRadial(64, 64, 0f, new RColor(0, 0, 0, 140), new RColor(0, 0, 0, 0));
             blob = LoadTextureFromImage(img);
             UnloadImage(img);
+            SetTextureFilter(blob, TextureFilter.Bilinear);
 
             var all = engine.Rendering.Renderers;
-            var statics = new List<Matrix4x4>();
-            var moving = new List<(Transform, MeshKind, PColor)>();
+            world = new Matrix4x4[all.Count];
+            kinds = new MeshKind[all.Count];
+            colours = new PColor[all.Count];
+            moving = new Transform?[all.Count];
+            shadow = new bool[all.Count];
             for (int i = 0; i < all.Count; i++)
             {
                 var r = all[i];
-                if (r.Transform.Parent?.Owner.GetComponent<Walker>() != null) moving.Add((r.Transform, r.Mesh, r.Material.Color));
-                else if (r.Mesh == MeshKind.Cube) statics.Add(Renderer.Pack(r.Transform.LocalToWorld, r.Material.Color, PColor.Black));
+                world[i] = r.Transform.LocalToWorld;
+                kinds[i] = r.Mesh;
+                colours[i] = r.Material.Color;
+                shadow[i] = r.CastsBlobShadow;
+                if (r.Transform.Parent?.Owner.GetComponent<Walker>() != null) moving[i] = r.Transform;
             }
-            boxes = statics.ToArray();
-            planes = new[] { Renderer.Pack(Matrix4x4.CreateScale(120, 1, 120), PColor.FromHex("#8fb87a"), PColor.Black) };
-            parts = moving.Select(m => m.Item1).ToArray();
-            kinds = moving.Select(m => m.Item2).ToArray();
-            colours = moving.Select(m => m.Item3).ToArray();
-            cubes = new Matrix4x4[parts.Length + boxes.Length];
-            spheres = new Matrix4x4[parts.Length];
-            capsules = new Matrix4x4[parts.Length];
+            for (int k = 0; k < Slots; k++)
+            {
+                batch[k] = new Matrix4x4[all.Count];
+                keys[k] = new float[all.Count];
+                items[k] = new int[all.Count];
+            }
             int w = 0;
             foreach (var root in engine.ActiveScene.Roots)
                 if (root.GetComponent<Walker>() != null) walkers[w++] = root.Transform;
-            var camT = engine.ActiveScene.Find("Camera")!.Transform;
-            Camera = new Camera3D(Renderer.Flip(camT.Position), Renderer.Flip(camT.Position + camT.Forward), Vector3.UnitY, 50f, CameraProjection.Perspective);
+            var cam = engine.ActiveScene.Find("Camera")!.GetComponent<Platform.Camera>()!;
+            camPos = cam.Transform.Position;
+            camFwd = cam.Transform.Forward;
+            (fov, near, far) = (cam.FieldOfView, cam.Near, cam.Far);
+            Camera = new Camera3D(Renderer.Flip(camPos), Renderer.Flip(camPos + camFwd), Renderer.Flip(cam.Transform.Up), fov, CameraProjection.Perspective);
+            lit = Lit(RenderShaders.LitVs, RenderShaders.LitFs);
+            flat = Lit(RenderShaders.FlatVs, RenderShaders.FlatFs);
+            baked = Lit(RenderShaders.BakedVs, RenderShaders.FlatFs);
+            foreach (var cell in Enumerable.Range(0, world.Length).Where(i => moving[i] == null)
+                .GroupBy(i => ((int)MathF.Floor(world[i].M41 / StaticBake.CellSize), (int)MathF.Floor(world[i].M43 / StaticBake.CellSize))))
+            {
+                var members = cell.ToArray();
+                var mesh = Renderer.BakeMesh(meshes[(int)MeshKind.Cube], meshes[(int)MeshKind.Plane], members.Length,
+                    j => (world[members[j]], kinds[members[j]], colours[members[j]], PColor.Black), out var centre, out var radius);
+                chunks.Add((mesh, centre, radius));
+            }
+            chunkKeys = new float[chunks.Count];
+            chunkItems = new int[chunks.Count];
         }
 
-        int nCubes, nSpheres, nCapsules;
+        static Vector3 Rgb(PColor c) => new(c.R, c.G, c.B);
+
+        Raylib_cs.Material Lit(string vs, string fs)
+        {
+            var shader = LoadShaderFromMemory(vs, fs);
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
+            SetShaderValue(shader, GetShaderLocation(shader, "lightDir"), Renderer.Flip(Vector3.Normalize(env.LightDirection)), ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, GetShaderLocation(shader, "lightColor"), Rgb(env.LightColor), ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, GetShaderLocation(shader, "ambient"), Rgb(env.AmbientColor), ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, GetShaderLocation(shader, "fogColor"), Rgb(env.FogColor), ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, GetShaderLocation(shader, "fogParams"), new Vector3(env.FogDensity, env.FogStart, env.FogEnd), ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, GetShaderLocation(shader, "viewPos"), Renderer.Flip(camPos), ShaderUniformDataType.Vec3);
+            var m = LoadMaterialDefault();
+            m.Shader = shader;
+            return m;
+        }
 
         public void Update(float time)
         {
             for (int i = 0; i < Characters; i++) Pose(walkers[i], i, time);
-            // Buildings and character cubes share one instanced call, as in our renderer.
-            Array.Copy(boxes, cubes, boxes.Length);
-            nCubes = boxes.Length;
-            nSpheres = nCapsules = 0;
-            for (int i = 0; i < parts.Length; i++)
-            {
-                var m = Renderer.Pack(parts[i].LocalToWorld, colours[i], PColor.Black);
-                switch (kinds[i])
-                {
-                    case MeshKind.Cube: cubes[nCubes++] = m; break;
-                    case MeshKind.Sphere: spheres[nSpheres++] = m; break;
-                    default: capsules[nCapsules++] = m; break;
-                }
-            }
-            for (int i = 0; i < Characters; i++) Heads[i] = walkers[i].Position + new Vector3(0, 2.6f, 0);
+            for (int i = 0; i < world.Length; i++)
+                if (moving[i] is Transform t) world[i] = t.LocalToWorld;
         }
 
         public void Draw()
         {
-            ClearBackground(new RColor(178, 204, 235, 255));
-            DrawRectangleGradientV(0, 0, 1280, 300, new RColor(82, 133, 219, 255), new RColor(178, 204, 235, 255));
+            // The sky as ours draws it: the horizon where the camera's pitch puts it.
+            float halfFov = fov * MathF.PI / 360f, pitch = MathF.Asin(camFwd.Y);
+            float horizon = 360f * (1f + MathF.Tan(pitch) / MathF.Tan(halfFov));
+            var horizonColour = Renderer.ToRay(env.SkyHorizonColor);
+            ClearBackground(horizonColour);
+            var top = Renderer.ToRay(PColor.Lerp(env.SkyHorizonColor, env.SkyTopColor, (pitch + halfFov) * 180f / MathF.PI / 50f));
+            if (horizon > 0) DrawRectangleGradientV(0, 0, 1280, (int)MathF.Min(horizon, 720) + 1, top, horizonColour);
+            Rlgl.DrawRenderBatchActive();
+
             BeginMode3D(Camera);
-            SetShaderValue(shader, GetShaderLocation(shader, "viewPos"), Camera.Position, ShaderUniformDataType.Vec3);
-            DrawMeshInstanced(plane, material, planes, 1);
-            DrawMeshInstanced(cube, material, cubes, nCubes);
-            DrawMeshInstanced(sphere, material, spheres, nSpheres);
-            DrawMeshInstanced(capsule, material, capsules, nCapsules);
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            double t = near * Math.Tan(fov * Math.PI / 360.0);
+            Rlgl.Frustum(-t * 1280 / 720, t * 1280 / 720, -t, t, near, far);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            float pixelsPerUnit = 360f / MathF.Tan(halfFov);
+            Array.Clear(count);
+            for (int i = 0; i < world.Length; i++)
+            {
+                if (moving[i] == null) continue;     // baked
+                ref var m = ref world[i];
+                int kind = (int)kinds[i];
+                float radius = MeshShapes.Of[kind].Radius * MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+                    MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+                float z = Vector3.Dot(new Vector3(m.M41, m.M42, m.M43) - camPos, camFwd);
+                int slot = Renderer.SlotFor(kind, radius, z, pixelsPerUnit);
+                int n = count[slot]++;
+                keys[slot][n] = z + radius;
+                items[slot][n] = i;
+            }
+            foreach (int k in Renderer.SlotOrder)
+            {
+                int n = count[k];
+                if (n == 0) continue;
+                Array.Sort(keys[k], items[k], 0, n);
+                for (int j = 0; j < n; j++)
+                {
+                    int i = items[k][j];
+                    batch[k][j] = Renderer.Pack(world[i], colours[i], PColor.Black);
+                }
+                DrawMeshInstanced(meshes[k], k < MeshShapes.Kinds && MeshShapes.Of[k].Flat ? flat : lit, batch[k], n);
+            }
+            for (int c = 0; c < chunks.Count; c++)
+            {
+                chunkKeys[c] = Vector3.Dot(chunks[c].Centre - camPos, camFwd) + chunks[c].Radius;
+                chunkItems[c] = c;
+            }
+            Array.Sort(chunkKeys, chunkItems);
+            foreach (int c in chunkItems) DrawMesh(chunks[c].Mesh, baked, Matrix4x4.Identity);
+
+            // Blob shadows of the same size and shade as ours on the flat ground.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             Rlgl.SetTexture(blob.Id);
             Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(255, 255, 255, 255);
-            for (int i = 0; i < Characters; i++)
+            for (int i = 0; i < world.Length; i++)
             {
-                var p = Renderer.Flip(walkers[i].Position);
-                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p.X - 0.6f, 0.02f, p.Z - 0.6f);
-                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p.X - 0.6f, 0.02f, p.Z + 0.6f);
-                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p.X + 0.6f, 0.02f, p.Z + 0.6f);
-                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(p.X + 0.6f, 0.02f, p.Z - 0.6f);
+                if (!shadow[i]) continue;
+                ref var m = ref world[i];
+                float hh = MeshShapes.Of[(int)kinds[i]].HalfHeight;
+                float ey = 0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M32)) + hh * MathF.Abs(m.M22);
+                float sx = (0.5f * (MathF.Abs(m.M11) + MathF.Abs(m.M31)) + hh * MathF.Abs(m.M21)) * 1.35f + 0.15f;
+                float sz = (0.5f * (MathF.Abs(m.M13) + MathF.Abs(m.M33)) + hh * MathF.Abs(m.M23)) * 1.35f + 0.15f;
+                float x = m.M41, z = -m.M43;
+                Rlgl.Color4ub(255, 255, 255, (byte)(255 * Math.Clamp(1f - (m.M42 - ey) / 8f, 0f, 1f)));
+                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(x - sx, 0.02f, z - sz);
+                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(x - sx, 0.02f, z + sz);
+                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(x + sx, 0.02f, z + sz);
+                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(x + sx, 0.02f, z - sz);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             EndMode3D();
-            _ = engine;
         }
     }
 }

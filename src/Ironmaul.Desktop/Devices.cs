@@ -21,7 +21,10 @@ public sealed class Devices
         (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
         (PadButton.LeftBumper, GamepadButton.LeftTrigger1), (PadButton.RightBumper, GamepadButton.RightTrigger1),
         (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Select, GamepadButton.MiddleLeft),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp), (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
     };
+    readonly bool[] triggerWasHeld = new bool[2];
 
     static readonly MouseButton[] buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
 
@@ -89,24 +92,22 @@ public sealed class Devices
                 s.PadHeld[(int)b] = IsGamepadButtonDown(0, rb);
                 s.PadPressed[(int)b] = IsGamepadButtonPressed(0, rb);
             }
-            if (s.PadPressed[(int)PadButton.Start]) input.PressKey(Key.Escape);   // Start is back (pause)
-            // Menus: the d-pad moves the focus like the arrow keys (A presses and B goes back through the bindings).
-            if (IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp)) input.PressKey(Key.Up);
-            if (IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown)) input.PressKey(Key.Down);
-            if (IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft)) input.PressKey(Key.Left);
-            if (IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight)) input.PressKey(Key.Right);
             s.PadAxes[(int)PadAxis.LeftX] = GetGamepadAxisMovement(0, GamepadAxis.LeftX);
             s.PadAxes[(int)PadAxis.LeftY] = GetGamepadAxisMovement(0, GamepadAxis.LeftY);
             s.PadAxes[(int)PadAxis.RightX] = GetGamepadAxisMovement(0, GamepadAxis.RightX);
             s.PadAxes[(int)PadAxis.RightY] = GetGamepadAxisMovement(0, GamepadAxis.RightY);
-            // Triggers rest at -1 and go to +1; read them as 0..1.
+            // Triggers rest at -1 and go to +1; read them as 0..1, and as buttons past half way.
             s.PadAxes[(int)PadAxis.LeftTrigger] = (GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
             s.PadAxes[(int)PadAxis.RightTrigger] = (GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f;
+            Trigger(s, PadButton.LeftTrigger, PadAxis.LeftTrigger);
+            Trigger(s, PadButton.RightTrigger, PadAxis.RightTrigger);
             bool padUsed = false;
-            foreach (var (_, rb) in padMap) padUsed |= IsGamepadButtonPressed(0, rb);
+            foreach (var (b, _) in padMap) padUsed |= s.PadPressed[(int)b];
+            padUsed |= s.PadPressed[(int)PadButton.LeftTrigger] || s.PadPressed[(int)PadButton.RightTrigger];
             for (int a = 0; a < 4; a++) padUsed |= MathF.Abs(s.PadAxes[a]) > 0.5f;
             if (padUsed) { input.KeyboardInUse = false; input.DeviceInUse = InputDevice.Gamepad; }
         }
+        else Array.Clear(triggerWasHeld);
 
         // The cursor: captured while the game wants it and the window has focus.
         bool wantCapture = input.WantsCursorCaptured && IsWindowFocused();
@@ -161,6 +162,16 @@ public sealed class Devices
         Bindings.Apply(s, input);
     }
 
+
+    /// <summary>A trigger as a button: held past half way, pressed the frame it gets there.</summary>
+    void Trigger(DeviceSnapshot s, PadButton button, PadAxis axis)
+    {
+        int i = button == PadButton.LeftTrigger ? 0 : 1;
+        bool held = s.PadAxes[(int)axis] > 0.5f;
+        s.PadHeld[(int)button] = held;
+        s.PadPressed[(int)button] = held && !triggerWasHeld[i];
+        triggerWasHeld[i] = held;
+    }
 
     /// <summary>Every platform key and the raylib key it comes from.</summary>
     internal static (Key key, KeyboardKey raylib)[] KeyMap => keyMap;

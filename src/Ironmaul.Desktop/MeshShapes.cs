@@ -10,7 +10,8 @@ namespace Ironmaul.Desktop;
 /// <param name="Build">The mesh.</param>
 /// <param name="BuildCoarse">A coarser mesh for instances small on screen (round kinds only).</param>
 /// <param name="CoarseSlot">Where the coarse mesh sits among the mesh slots, or -1.</param>
-readonly record struct MeshShape(float Radius, float HalfHeight, Func<Mesh> Build, Func<Mesh>? BuildCoarse, int CoarseSlot);
+/// <param name="Flat">Every face flat with one normal: lit per corner, not per pixel.</param>
+readonly record struct MeshShape(float Radius, float HalfHeight, Func<Mesh> Build, Func<Mesh>? BuildCoarse, int CoarseSlot, bool Flat = false);
 
 /// <summary>The table of mesh kinds, in <see cref="MeshKind"/> order. The mesh slots are one per kind,
 /// then the coarse versions of the round kinds in kind order.</summary>
@@ -21,11 +22,11 @@ static class MeshShapes
 
     public static readonly MeshShape[] Of =
     {
-        new(0.87f, 0.5f, () => GenMeshCube(1, 1, 1), null, -1),                                                    // cube
+        new(0.87f, 0.5f, () => GenMeshCube(1, 1, 1), null, -1, Flat: true),                                                  // cube
         new(0.5f, 0.5f, () => MeshFactory.Sphere(0.5f, 14, 20), () => MeshFactory.Sphere(0.5f, 6, 8), Kinds),      // sphere
         new(0.71f, 0.5f, () => MeshFactory.Cylinder(0.5f, 1f, 18), () => MeshFactory.Cylinder(0.5f, 1f, 9), Kinds + 1),
         new(1.0f, 1.0f, () => MeshFactory.Capsule(0.5f, 1f, 8, 18), () => MeshFactory.Capsule(0.5f, 1f, 4, 9), Kinds + 2),
-        new(0.71f, 0f, () => GenMeshPlane(1, 1, 1, 1), null, -1),                                                  // plane
+        new(0.71f, 0f, () => GenMeshPlane(1, 1, 1, 1), null, -1, Flat: true),                                                // plane
         new(0.71f, 0.5f, () => MeshFactory.Cone(0.5f, 1f, 18), () => MeshFactory.Cone(0.5f, 1f, 9), Kinds + 3),
     };
 }

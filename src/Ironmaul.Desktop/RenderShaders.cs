@@ -1,57 +1,111 @@
 namespace Ironmaul.Desktop;
 
 /// <summary>
-/// The lit shader every mesh is drawn with: one directional light, hemispheric ambient, a small
+/// The lit shaders every mesh is drawn with: one directional light, hemispheric ambient, a small
 /// highlight, emission and fog. Always instanced; each instance's colour, emission and alpha ride in the
-/// unused bottom row of its matrix (see <see cref="Renderer.Pack"/>).
+/// unused bottom row of its matrix (see <see cref="Renderer.Pack"/>). Round meshes are lit per pixel;
+/// flat-faced ones (boxes, planes) per corner, since a face has one normal and the light is the same over
+/// it: under software GL that saves most of the work of every pixel of every wall.
 /// </summary>
 static class RenderShaders
 {
-    public const string LitVs = @"#version 330
+    // What both vertex shaders share: the instance's colour and emission out of its matrix, the world
+    // position and the normal (boxes are scaled unevenly: normals go through the cofactor matrix, the
+    // inverse transpose up to scale).
+    const string Instance = @"#version 330
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 layout(location = 12) in mat4 instanceTransform;   // fixed slot: the divisor stays on the mesh's VAO
 uniform mat4 mvp;                                   // projection * view for instanced draws
-out vec3 fragPosition; out vec4 fragColor; out vec3 fragNormal; out vec3 fragEmission;
-void main() {
+vec4 colour; vec3 emission; vec3 worldPos; vec3 normal;
+void unpack() {
     mat4 model = instanceTransform;
     vec3 slots = vec3(model[0][3], model[1][3], model[2][3]);
     vec3 high = floor(slots / 256.0);
-    fragColor = vec4((slots - high * 256.0) / 255.0, model[3][3]);
-    fragEmission = high / 255.0;
+    colour = vec4((slots - high * 256.0) / 255.0, model[3][3]);
+    emission = high / 255.0;
     model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
-    vec4 world = model * vec4(vertexPosition, 1.0);
-    fragPosition = world.xyz;
-    // Boxes are scaled unevenly: normals go through the cofactor matrix (the inverse transpose up to scale).
+    worldPos = (model * vec4(vertexPosition, 1.0)).xyz;
     mat3 m = mat3(model);
     mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
-    fragNormal = normalize(cof * vertexNormal) * (dot(m[0], cof[0]) < 0.0 ? -1.0 : 1.0);
-    gl_Position = mvp * world;
-}";
+    normal = normalize(cof * vertexNormal) * (dot(m[0], cof[0]) < 0.0 ? -1.0 : 1.0);
+    gl_Position = mvp * vec4(worldPos, 1.0);
+}
+";
 
-    public const string LitFs = @"#version 330
-in vec3 fragPosition; in vec4 fragColor; in vec3 fragNormal; in vec3 fragEmission;
+    // The light of a point: shared by the per-pixel and the per-corner shaders so both look alike.
+    const string Light = @"
 uniform vec3 lightDir;       // the direction the light travels, normalised
-uniform vec3 lightColor; uniform vec3 ambient; uniform vec3 viewPos;
-uniform vec3 fogColor; uniform vec3 fogParams;   // density, start, end (end > start: linear)
-out vec4 finalColor;
-void main() {
-    vec3 n = normalize(fragNormal);
+uniform vec3 lightColor; uniform vec3 ambient;
+vec3 lit(vec3 n, vec3 toEye, vec3 base, vec3 glow) {
     float ndl = max(dot(n, -lightDir), 0.0);
-    vec3 toEye = viewPos - fragPosition;
-    float invDist = inversesqrt(max(dot(toEye, toEye), 1e-8));
-    float dist = dot(toEye, toEye) * invDist;
-    vec3 h = normalize(toEye * invDist - lightDir);
+    vec3 h = normalize(normalize(toEye) - lightDir);
     // The 32nd power by squaring: pow costs a log and an exp per pixel in software.
     float shine = max(dot(n, h), 0.0);
     shine *= shine; shine *= shine; shine *= shine; shine *= shine; shine *= shine;
     shine *= 0.12;
     vec3 amb = ambient * (0.8 + 0.2 * n.y);          // a little more light from the sky than the ground
-    vec3 rgb = fragColor.rgb * (amb + lightColor * ndl) + lightColor * shine + fragEmission;
+    return base * (amb + lightColor * ndl) + lightColor * shine + glow;
+}
+";
+
+    // Fog from the eye vector, interpolated exactly across any face however large (the ground).
+    const string Fog = @"
+uniform vec3 fogColor; uniform vec3 fogParams;   // density, start, end (end > start: linear)
+vec3 fogged(vec3 rgb, vec3 toEye) {
+    float d2 = max(dot(toEye, toEye), 1e-8);
     float f;
-    if (fogParams.z > fogParams.y) f = clamp((dist - fogParams.y) / (fogParams.z - fogParams.y), 0.0, 1.0);
-    else { float d = dist * fogParams.x; f = 1.0 - exp(-d * d); }
-    finalColor = vec4(mix(rgb, fogColor, f), fragColor.a);
+    if (fogParams.z > fogParams.y) f = clamp((sqrt(d2) - fogParams.y) / (fogParams.z - fogParams.y), 0.0, 1.0);
+    else f = 1.0 - exp(-d2 * fogParams.x * fogParams.x);
+    return mix(rgb, fogColor, f);
+}
+";
+
+    public const string LitVs = Instance + @"
+uniform vec3 viewPos;
+out vec3 fragToEye; out vec4 fragColor; out vec3 fragNormal; out vec3 fragEmission;
+void main() {
+    unpack();
+    fragColor = colour; fragEmission = emission; fragNormal = normal;
+    fragToEye = viewPos - worldPos;
 }";
+
+    public const string LitFs = @"#version 330
+in vec3 fragToEye; in vec4 fragColor; in vec3 fragNormal; in vec3 fragEmission;
+out vec4 finalColor;" + Light + Fog + @"
+void main() {
+    vec3 rgb = lit(normalize(fragNormal), fragToEye, fragColor.rgb, fragEmission);
+    finalColor = vec4(fogged(rgb, fragToEye), fragColor.a);
+}";
+
+    public const string FlatVs = Instance + Light + @"
+uniform vec3 viewPos;
+out vec3 fragToEye; out vec4 fragColor;
+void main() {
+    unpack();
+    fragToEye = viewPos - worldPos;
+    fragColor = vec4(lit(normal, fragToEye, colour.rgb, emission), colour.a);
+}";
+
+    /// <summary>Still geometry baked in world space (see StaticBake): each corner carries its own colour,
+    /// and its emission in the tangent slot; lit per corner like a flat instance.</summary>
+    public const string BakedVs = @"#version 330
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+in vec4 vertexTangent;
+uniform mat4 mvp;
+uniform vec3 viewPos;
+out vec3 fragToEye; out vec4 fragColor;" + Light + @"
+void main() {
+    fragToEye = viewPos - vertexPosition;
+    fragColor = vec4(lit(vertexNormal, fragToEye, vertexColor.rgb, vertexTangent.rgb), vertexColor.a);
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
+    public const string FlatFs = @"#version 330
+in vec3 fragToEye; in vec4 fragColor;
+out vec4 finalColor;" + Fog + @"
+void main() { finalColor = vec4(fogged(fragColor.rgb, fragToEye), fragColor.a); }";
 }

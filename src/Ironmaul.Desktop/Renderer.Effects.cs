@@ -16,6 +16,7 @@ public sealed partial class Renderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        int step = Math.Max(1, quality.ParticleStep);
 
         // Lines: flat strips turned towards the camera.
         if (fx.Lines.Count > 0)
@@ -48,7 +49,7 @@ public sealed partial class Renderer
                 if (e.Additive != additive || !e.IsActiveAndEnabled) continue;
                 var m = e.Material.Color;
                 var ps = e.Particles;
-                for (int p = 0; p < ps.Length; p++)
+                for (int p = 0; p < ps.Length; p += step)
                 {
                     ref readonly var q = ref ps[p];
                     float h = q.Size * 0.5f;

@@ -5,6 +5,7 @@ using Raylib_cs;
 using static Raylib_cs.Raylib;
 using PColor = Ironmaul.Platform.Color;
 using RColor = Raylib_cs.Color;
+using Rectangle = Raylib_cs.Rectangle;
 using RMaterial = Raylib_cs.Material;
 
 namespace Ironmaul.Desktop;
@@ -18,7 +19,7 @@ namespace Ironmaul.Desktop;
 public sealed unsafe partial class Renderer : IDisposable
 {
     // Small shapes first, cubes (the buildings, then the ground) last, so near things hide what is behind.
-    static readonly int[] slotOrder = { 1, 6, 3, 8, 2, 7, 5, 9, 4, 0 };
+    internal static readonly int[] SlotOrder = { 1, 6, 3, 8, 2, 7, 5, 9, 4, 0 };
     // Below this radius on screen (pixels) a round mesh is drawn coarse; its facets are not seen there.
     const float CoarseBelowPixels = 28f;
     const int Kinds = MeshShapes.Kinds, Slots = MeshShapes.Slots;
@@ -29,12 +30,14 @@ public sealed unsafe partial class Renderer : IDisposable
     readonly float[][] sortKeys = new float[Slots][];
     readonly int[][] sortItems = new int[Slots][];
     Matrix4x4[] runBuffer = new Matrix4x4[64];
-    Shader shader;
-    RMaterial material;
+    // Round meshes are lit per pixel, flat-faced ones per corner (see RenderShaders).
+    readonly LitShader lit = new(), flat = new();
     Texture2D blobTexture, softTexture;
-    int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogParams;
+    // The 3D view when it is drawn at less than the window's size.
+    RenderTexture2D target;
     delegate* unmanaged<uint, void> glClear;
     bool loaded;
+    RenderQuality quality = RenderQuality.High;
 
     // Per-frame scratch, reused.
     Platform.Camera[] cameras = new Platform.Camera[8];
@@ -42,6 +45,7 @@ public sealed unsafe partial class Renderer : IDisposable
     float[] transparentKeys = new float[64];
     MeshRenderer[] visible = new MeshRenderer[256];
     Matrix4x4[] visibleWorld = new Matrix4x4[256];
+    bool[] visibleBaked = new bool[256];
     int visibleCount;
     readonly SceneEnvironment fallbackEnvironment = new();
 
@@ -66,17 +70,9 @@ public sealed unsafe partial class Renderer : IDisposable
             sortItems[i] = new int[64];
         }
 
-        shader = LoadShaderFromMemory(RenderShaders.LitVs, RenderShaders.LitFs);
-        if (!IsShaderValid(shader)) throw new InvalidOperationException("the lit shader failed to compile (see the raylib log)");
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
-        locLightDir = GetShaderLocation(shader, "lightDir");
-        locLightColor = GetShaderLocation(shader, "lightColor");
-        locAmbient = GetShaderLocation(shader, "ambient");
-        locViewPos = GetShaderLocation(shader, "viewPos");
-        locFogColor = GetShaderLocation(shader, "fogColor");
-        locFogParams = GetShaderLocation(shader, "fogParams");
-        material = LoadMaterialDefault();
-        material.Shader = shader;
+        lit.Load(RenderShaders.LitVs, RenderShaders.LitFs);
+        flat.Load(RenderShaders.FlatVs, RenderShaders.FlatFs);
+        LoadBaking();
 
         var blob = GenImageGradientRadial(64, 64, 0f, new RColor(0, 0, 0, 140), new RColor(0, 0, 0, 0));
         blobTexture = LoadTextureFromImage(blob);
@@ -100,14 +96,50 @@ public sealed unsafe partial class Renderer : IDisposable
         for (int i = 0; i < Slots; i++) UnloadMesh(meshes[i]);
         UnloadTexture(blobTexture);
         UnloadTexture(softTexture);
-        UnloadShader(shader);
+        if (target.Id != 0) UnloadRenderTexture(target);
+        UnloadBaking();
+        lit.Unload();
+        flat.Unload();
     }
 
-    /// <summary>Draws the active scene into the whole window; call between BeginDrawing and EndDrawing.</summary>
+    /// <summary>The material a mesh slot is drawn with.</summary>
+    RMaterial MaterialFor(int slot) => slot < Kinds && MeshShapes.Of[slot].Flat ? flat.Material : lit.Material;
+
+    /// <summary>Draws the active scene into the whole window; call between BeginDrawing and EndDrawing.
+    /// Below full render scale the 3D view is drawn smaller and stretched over the window, so whatever
+    /// is drawn after it (the UI) stays at the window's full size.</summary>
     public void Draw(Engine engine)
     {
         DrawCalls = 0; MeshesDrawn = 0; MeshesCulled = 0;
+        quality = engine.Rendering.Quality;
         int fbW = GetRenderWidth(), fbH = GetRenderHeight();
+        float scale = Math.Clamp(quality.RenderScale, 0.25f, 1f);
+        if (scale >= 0.999f)
+        {
+            // 2D drawing is in screen units, which differ from framebuffer pixels on high-density displays.
+            DrawScene(engine, fbW, fbH, GetScreenWidth() / (float)Math.Max(1, fbW));
+            return;
+        }
+        int w = Math.Max(1, (int)MathF.Round(fbW * scale)), h = Math.Max(1, (int)MathF.Round(fbH * scale));
+        if (target.Id == 0 || target.Texture.Width != w || target.Texture.Height != h)
+        {
+            if (target.Id != 0) UnloadRenderTexture(target);
+            target = LoadRenderTexture(w, h);
+            SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        }
+        BeginTextureMode(target);
+        DrawScene(engine, w, h, 1f);
+        EndTextureMode();
+        // Copied, not blended: particles and glass leave the texture's alpha below one. Render textures
+        // are stored bottom up, hence the negative height.
+        Rlgl.DisableColorBlend();
+        DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight()), Vector2.Zero, 0f, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    void DrawScene(Engine engine, int fbW, int fbH, float screenPerPixel)
+    {
         var env = SceneEnvironment.Current(engine) ?? fallbackEnvironment;
         ApplyEnvironment(env);
         // The first camera may cover only part of the window; the rest shows the horizon colour.
@@ -117,19 +149,15 @@ public sealed unsafe partial class Renderer : IDisposable
         int camCount = SortCameras(registry.Cameras);
         if (camCount == 0) return;
         GatherRenderers(registry.Renderers);
-        for (int c = 0; c < camCount; c++) DrawCamera(engine, env, cameras[c], c == 0, fbW, fbH);
+        for (int c = 0; c < camCount; c++) DrawCamera(engine, env, cameras[c], c == 0, fbW, fbH, screenPerPixel);
         Rlgl.Viewport(0, 0, fbW, fbH);
     }
 
     void ApplyEnvironment(SceneEnvironment env)
     {
-        var dir = env.LightDirection;
-        dir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : -Vector3.UnitY;
-        SetShaderValue(shader, locLightDir, Flip(dir), ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, locLightColor, Rgb(env.LightColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, locAmbient, Rgb(env.AmbientColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, locFogColor, Rgb(env.FogColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, locFogParams, new Vector3(MathF.Max(0f, env.FogDensity), env.FogStart, env.FogEnd), ShaderUniformDataType.Vec3);
+        lit.Apply(env);
+        flat.Apply(env);
+        baked.Apply(env);
     }
 
     int SortCameras(LiveList<Platform.Camera> all)
@@ -154,18 +182,23 @@ public sealed unsafe partial class Renderer : IDisposable
         {
             visible = new MeshRenderer[all.Count * 2];
             visibleWorld = new Matrix4x4[all.Count * 2];
+            visibleBaked = new bool[all.Count * 2];
         }
         visibleCount = 0;
+        bake.BeginFrame();
         foreach (var r in all)
         {
             if (!r.IsActiveAndEnabled) continue;
             visible[visibleCount] = r;
             visibleWorld[visibleCount] = r.Transform.LocalToWorld;
+            visibleBaked[visibleCount] = bake.Track(r);
             visibleCount++;
         }
+        bake.EndFrame();
+        RebuildChunks();
     }
 
-    void DrawCamera(Engine engine, SceneEnvironment env, Platform.Camera cam, bool first, int fbW, int fbH)
+    void DrawCamera(Engine engine, SceneEnvironment env, Platform.Camera cam, bool first, int fbW, int fbH, float screenPerPixel)
     {
         var vp = cam.Viewport;
         int vx = (int)MathF.Round(Math.Clamp(vp.X, 0f, 1f) * fbW), vy = (int)MathF.Round(Math.Clamp(vp.Y, 0f, 1f) * fbH);
@@ -174,19 +207,22 @@ public sealed unsafe partial class Renderer : IDisposable
         Vector3 pos = t.Position, fwd = t.Forward, up = t.Up, right = t.Right;
         float fov = Math.Clamp(cam.FieldOfView, 1f, 179f);
         float near = MathF.Max(0.01f, cam.Near), far = MathF.Max(near + 0.01f, cam.Far);
+        // Beyond the quality's draw distance nothing is drawn; the projection keeps the camera's far plane.
+        float drawFar = MathF.Min(far, MathF.Max(near + 0.01f, quality.DrawDistance));
 
         Rlgl.DrawRenderBatchActive();
         if (first)
         {
-            // 2D drawing is in screen units, which differ from framebuffer pixels on high-density displays.
-            float k = GetScreenWidth() / (float)Math.Max(1, fbW);
+            float k = screenPerPixel;
             DrawSky(env, fwd, fov, (int)(vx * k), (int)(vy * k), (int)MathF.Ceiling(vw * k), (int)MathF.Ceiling(vh * k));
         }
         else if (glClear != null) glClear(0x100);   // GL_DEPTH_BUFFER_BIT
 
         var rayCam = new Camera3D(Flip(pos), Flip(pos + fwd), Flip(up), fov, CameraProjection.Perspective);
         Begin3D(rayCam, vx, fbH - vy - vh, vw, vh, near, far);
-        SetShaderValue(shader, locViewPos, Flip(pos), ShaderUniformDataType.Vec3);
+        lit.SetViewPos(Flip(pos));
+        flat.SetViewPos(Flip(pos));
+        baked.SetViewPos(Flip(pos));
 
         // Culling against the view's side planes, in our space.
         float tanY = MathF.Tan(fov * MathF.PI / 360f), tanX = tanY * vw / vh;
@@ -196,6 +232,7 @@ public sealed unsafe partial class Renderer : IDisposable
         float pixelsPerUnit = vh * 0.5f / tanY;
         for (int i = 0; i < visibleCount; i++)
         {
+            if (visibleBaked[i]) continue;      // drawn with its chunk
             var r = visible[i];
             ref var w = ref visibleWorld[i];
             int kind = (int)r.Mesh;
@@ -205,7 +242,7 @@ public sealed unsafe partial class Renderer : IDisposable
             if (!float.IsFinite(radius) || !float.IsFinite(centre.X + centre.Y + centre.Z)) { MeshesCulled++; continue; }   // a broken pose draws nothing
             var d = centre - pos;
             float z = Vector3.Dot(d, fwd);
-            if (z < near - radius || z > far + radius
+            if (z < near - radius || z > drawFar + radius
                 || (MathF.Abs(Vector3.Dot(d, right)) - z * tanX) * cosX > radius
                 || (MathF.Abs(Vector3.Dot(d, up)) - z * tanY) * cosY > radius)
             {
@@ -226,9 +263,7 @@ public sealed unsafe partial class Renderer : IDisposable
                 transparent++;
                 continue;
             }
-            int slot = kind;
-            int coarse = MeshShapes.Of[kind].CoarseSlot;
-            if (coarse >= 0 && z > radius && radius * pixelsPerUnit < CoarseBelowPixels * z) slot = coarse;
+            int slot = SlotFor(kind, radius, z, pixelsPerUnit);
             int n = batchCount[slot]++;
             if (n == sortKeys[slot].Length)
             {
@@ -242,7 +277,7 @@ public sealed unsafe partial class Renderer : IDisposable
 
         for (int o = 0; o < Slots; o++)
         {
-            int k = slotOrder[o];
+            int k = SlotOrder[o];
             int count = batchCount[k];
             if (count == 0) continue;
             Array.Sort(sortKeys[k], sortItems[k], 0, count);
@@ -255,15 +290,24 @@ public sealed unsafe partial class Renderer : IDisposable
                 var mat = visible[item].Material;
                 batch[j] = Pack(visibleWorld[item], mat.Color, mat.Emission);
             }
-            DrawMeshInstanced(meshes[k], material, batch, count);
+            DrawMeshInstanced(meshes[k], MaterialFor(k), batch, count);
             DrawCalls++;
             MeshesDrawn += batchCount[k];
         }
 
-        DrawBlobShadows(engine, pos, fwd, far);
+        DrawChunks(pos, fwd, right, up, near, drawFar, tanX, tanY, cosX, cosY);
+        if (quality.BlobShadows) DrawBlobShadows(engine, pos, fwd, drawFar);
         if (transparent > 0) DrawTransparent(transparent);
         DrawEffects(engine, pos, right, up);
         EndMode3D();
+    }
+
+    /// <summary>The mesh slot an instance of <paramref name="kind"/> is drawn from: its coarse mesh when
+    /// it is small on screen.</summary>
+    internal static int SlotFor(int kind, float radius, float z, float pixelsPerUnit)
+    {
+        int coarse = MeshShapes.Of[kind].CoarseSlot;
+        return coarse >= 0 && z > radius && radius * pixelsPerUnit < CoarseBelowPixels * z ? coarse : kind;
     }
 
     void DrawSky(SceneEnvironment env, Vector3 fwd, float fov, int vx, int vy, int vw, int vh)
@@ -316,12 +360,50 @@ public sealed unsafe partial class Renderer : IDisposable
                     var mat = visible[item].Material;
                     runBuffer[j] = Pack(visibleWorld[item], mat.Color, mat.Emission);
                 }
-                DrawMeshInstanced(meshes[runKind], material, runBuffer, n);
+                DrawMeshInstanced(meshes[runKind], MaterialFor(runKind), runBuffer, n);
                 DrawCalls++;
                 MeshesDrawn += n;
                 runStart = i;
             }
         }
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>One lit shader with its material and the places of its light, fog and eye uniforms.</summary>
+    sealed class LitShader
+    {
+        public RMaterial Material;
+        Shader shader;
+        int lightDir, lightColor, ambient, viewPos, fogColor, fogParams;
+
+        public void Load(string vs, string fs)
+        {
+            shader = LoadShaderFromMemory(vs, fs);
+            if (!IsShaderValid(shader)) throw new InvalidOperationException("a lit shader failed to compile (see the raylib log)");
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
+            lightDir = GetShaderLocation(shader, "lightDir");
+            lightColor = GetShaderLocation(shader, "lightColor");
+            ambient = GetShaderLocation(shader, "ambient");
+            viewPos = GetShaderLocation(shader, "viewPos");
+            fogColor = GetShaderLocation(shader, "fogColor");
+            fogParams = GetShaderLocation(shader, "fogParams");
+            Material = LoadMaterialDefault();
+            Material.Shader = shader;
+        }
+
+        public void Apply(SceneEnvironment env)
+        {
+            var dir = env.LightDirection;
+            dir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : -Vector3.UnitY;
+            SetShaderValue(shader, lightDir, Flip(dir), ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, lightColor, Rgb(env.LightColor), ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, ambient, Rgb(env.AmbientColor), ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, fogColor, Rgb(env.FogColor), ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, fogParams, new Vector3(MathF.Max(0f, env.FogDensity), env.FogStart, env.FogEnd), ShaderUniformDataType.Vec3);
+        }
+
+        public void SetViewPos(Vector3 at) => SetShaderValue(shader, viewPos, at, ShaderUniformDataType.Vec3);
+
+        public void Unload() => UnloadShader(shader);
     }
 }

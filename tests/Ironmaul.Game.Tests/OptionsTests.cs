@@ -143,4 +143,126 @@ public class OptionsTests
         Assert.EndsWith("is kept for the game", KeyRebinds.Rebind(fx.Engine, Jump, key));
         Assert.Equal("", fx.Settings.GetString(KeyRebinds.SettingsKey));
     }
+
+    /// <summary>A pad on the desktop's path: a device snapshot through the player's binding table, as the device layer reads it.</summary>
+    sealed class FakePad(LevelFixture fx)
+    {
+        readonly DeviceSnapshot state = new() { Pad = true };
+
+        public void Press(PadButton b)
+        {
+            state.PadHeld[(int)b] = state.PadPressed[(int)b] = true;
+            Frame();
+            state.Clear();
+            state.Pad = true;
+            Frame();
+        }
+
+        public void Hold(Action<DeviceSnapshot> set)
+        {
+            set(state);
+            Frame();
+        }
+
+        void Frame()
+        {
+            new BindingTable(fx.Engine.Input.Bindings ?? DesktopBindings.Table).Apply(state, fx.Engine.Input);
+            fx.Frames(1);
+        }
+    }
+
+    static readonly RebindSlot Strike = KeyRebinds.Slots.Single(s => s.Control == "hit2");
+
+    public static TheoryData<ButtonDevice, int, string, Action<DeviceSnapshot>> ButtonSwaps => new()
+    {
+        // Jump takes the left mouse button from strike, which had nothing to give back.
+        { ButtonDevice.Mouse, 0, "LMB was for strike: that now has no mouse button", s => { s.CursorCaptured = true; s.MouseHeld[0] = true; } },
+        // Jump takes X from strike, which gets Jump's A.
+        { ButtonDevice.Pad, (int)PadButton.X, "X was for strike: that now takes A", s => { s.Pad = true; s.PadHeld[(int)PadButton.X] = true; } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ButtonSwaps))]
+    public void A_rebound_mouse_or_pad_button_swaps_reaches_the_devices_and_is_kept(ButtonDevice device, int code, string message, Action<DeviceSnapshot> press)
+    {
+        var fx = new LevelFixture();
+        Assert.Equal(message, ButtonRebinds.Rebind(fx.Engine, Jump, device, code));
+        Assert.Equal(code, ButtonRebinds.ButtonOf(fx.Engine.Input.Bindings!, Jump, device));
+        Assert.Equal(device == ButtonDevice.Pad ? (int)PadButton.A : -1, ButtonRebinds.ButtonOf(fx.Engine.Input.Bindings!, Strike, device));
+        Assert.Equal(Key.Space, KeyRebinds.KeyOf(fx.Engine.Input.Bindings!, Jump));   // the key stays
+
+        // A later start reads the same buttons, and the devices press Jump with the new one, not strike.
+        var later = new LevelFixture(s => s.SetString(device == ButtonDevice.Mouse ? ButtonRebinds.MouseKey : ButtonRebinds.PadKey,
+            fx.Settings.GetString(device == ButtonDevice.Mouse ? ButtonRebinds.MouseKey : ButtonRebinds.PadKey)));
+        PlayerOptions.Apply(later.Engine);
+        new FakePad(later).Hold(press);
+        Assert.True(later.Engine.Input.GetButton("Jump"));
+        Assert.False(later.Engine.Input.GetButton("hit2"));
+
+        ButtonRebinds.Reset(fx.Engine, device);
+        Assert.Equal(code, ButtonRebinds.ButtonOf(fx.Engine.Input.Bindings!, Strike, device));
+    }
+
+    [Theory]
+    [InlineData(ButtonRebinds.MouseKey, "Left,Left,None,None,None,None,None,None,None")]  // one button for two actions
+    [InlineData(ButtonRebinds.MouseKey, "Left,Right")]                                    // another build's actions
+    [InlineData(ButtonRebinds.PadKey, "A,B,LeftBumper,X,Y,RightBumper,LeftTrigger,RightTrigger,Start")] // Start is pause
+    [InlineData(ButtonRebinds.PadKey, "A,B,LeftBumper,X,Y,RightBumper,LeftTrigger,RightTrigger,7")]     // a number, not a name
+    [InlineData(ButtonRebinds.PadKey, "A,B,Shoulder,X,Y,RightBumper,LeftTrigger,RightTrigger,None")]    // no such button
+    public void Buttons_a_file_cannot_hold_fall_back_to_the_games_and_lose_nothing_else(string key, string stored)
+    {
+        var fx = new LevelFixture(s =>
+        {
+            s.SetString(key, stored);
+            s.SetString(KeyRebinds.SettingsKey, "D,Right,A,Left,W,Up,S,Down,K,C,LeftShift,RightShift,J,Space,L,E,Q,F");
+        });
+        var table = KeyRebinds.Effective(fx.Settings);
+        foreach (var slot in ButtonRebinds.Slots)
+            foreach (var device in new[] { ButtonDevice.Mouse, ButtonDevice.Pad })
+                Assert.Equal(ButtonRebinds.ButtonOf(DesktopBindings.Table, slot, device), ButtonRebinds.ButtonOf(table, slot, device));
+        Assert.Equal(Key.K, KeyRebinds.KeyOf(table, Jump));                 // the player's keys still hold
+        Assert.Equal(stored, fx.Settings.GetString(key));                   // and the file is left as it was
+        // The next choice starts again from the game's buttons.
+        ButtonRebinds.Rebind(fx.Engine, Jump, key == ButtonRebinds.MouseKey ? ButtonDevice.Mouse : ButtonDevice.Pad, 2);
+        Assert.Equal(2, ButtonRebinds.ButtonOf(fx.Engine.Input.Bindings!, Jump, key == ButtonRebinds.MouseKey ? ButtonDevice.Mouse : ButtonDevice.Pad));
+    }
+
+    [Fact]
+    public void A_pad_alone_finds_the_pad_section_rebinds_with_b_and_goes_back()
+    {
+        var fx = new LevelFixture().Load("MainScene");
+        fx.Frames(2);
+        fx.Engine.Find("Options")!.GetComponent<Button>()!.OnClick.Invoke();
+        fx.Frames(2);
+        var pad = new FakePad(fx);
+        var panel = fx.Engine.Find("Options Panel")!.GetComponent<OptionsPanel>()!;
+        void FocusOn(string name)
+        {
+            for (int i = 0; i < 80 && fx.Engine.UI.FocusedButton?.Name != name; i++) pad.Press(PadButton.DpadDown);
+            Assert.Equal(name, fx.Engine.UI.FocusedButton?.Name);
+        }
+        FocusOn("Pad Tab");
+        pad.Press(PadButton.A);
+        Assert.Equal(OptionsPanel.PadSection, panel.Current);
+        FocusOn("Jump Pad");
+        pad.Press(PadButton.A);
+        Assert.True(panel.CaptureDialog!.ActiveSelf);      // A asked the question and did not answer it
+
+        // B, the pad's back button anywhere else, is an answer here.
+        pad.Press(PadButton.B);
+        Assert.False(panel.CaptureDialog.ActiveSelf);
+        Assert.True(panel.Owner.ActiveSelf);
+        Assert.Equal((int)PadButton.B, ButtonRebinds.ButtonOf(fx.Engine.Input.Bindings!, Jump, ButtonDevice.Pad));
+        Assert.Equal("B was for crouch: that now takes A", panel.PadMessage!.Text);
+        Assert.Equal("B", fx.Engine.Find("Jump Pad Name")!.GetComponent<Label>()!.Text);
+
+        // Start keeps the old button; then B leaves the screen.
+        pad.Press(PadButton.A);
+        Assert.True(panel.CaptureDialog.ActiveSelf);
+        pad.Press(PadButton.Start);
+        Assert.False(panel.CaptureDialog.ActiveSelf);
+        Assert.Equal((int)PadButton.B, ButtonRebinds.ButtonOf(fx.Engine.Input.Bindings!, Jump, ButtonDevice.Pad));
+        pad.Press(PadButton.B);
+        Assert.False(panel.Owner.ActiveSelf);
+    }
 }

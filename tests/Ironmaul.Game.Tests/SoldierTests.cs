@@ -235,6 +235,37 @@ public class SoldierTests
         Assert.All(f.Limbs, rb => Assert.False(rb.IsKinematic));
     }
 
+    // A soldier in range that snapped round to face the player swept its posed limbs at up to 100 m/s
+    // through the crowd and into the hero. It turns on the ground, at its agent's pace, and stays upright.
+    [Theory]
+    [InlineData(0f, 0f, -1f)]   // the player steps round behind him
+    [InlineData(0.8f, 0.8f, 0f)] // beside him, up on a ledge
+    [InlineData(-0.8f, -0.8f, 0f)] // beside him, down below
+    public void In_range_the_soldier_turns_to_the_player_without_sweeping_his_limbs(float x, float y, float z)
+    {
+        var f = SoldierFixture.Fighter(Ahead(1f));
+        f.Seconds(0.5f);
+        Assert.False(f.AI.follow);
+        f.Player.Transform.Position = new Vector3(x, y, z);
+
+        var limbs = f.Limbs.Select(rb => rb.Transform).ToList();
+        var last = limbs.Select(t => t.Position).ToList();
+        float fastest = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            f.Frames(1);
+            for (int k = 0; k < limbs.Count; k++)
+            {
+                fastest = MathF.Max(fastest, Vector3.Distance(last[k], limbs[k].Position) / SoldierFixture.Dt);
+                last[k] = limbs[k].Position;
+            }
+        }
+        var forward = f.Soldier.Controller.Transform.Forward;
+        Assert.True(fastest < 20f, $"a posed limb moved at {fastest:0.0} m/s");
+        Assert.Equal(0f, forward.Y, 4);
+        Assert.True(Vector3.Dot(forward, Vector3.Normalize(new Vector3(x, 0f, z))) > 0.99f, $"facing {forward}");
+    }
+
     [Fact]
     public void A_shooter_never_chases_or_strikes()
     {

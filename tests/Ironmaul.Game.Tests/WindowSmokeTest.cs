@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.IO.Compression;
+using Ironmaul.Platform;
 using Xunit.Abstractions;
 
 namespace Ironmaul.Game.Tests;
@@ -15,11 +16,25 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that needs an X display, skipped without one like <see cref="DisplayFactAttribute"/>.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no DISPLAY: run under xvfb-run -a to include the window test";
+    }
+}
+
 /// <summary>Starts the real program in a window, lets it draw the sandbox and checks the screenshot.</summary>
 public class WindowSmokeTest(ITestOutputHelper output)
 {
-    [DisplayFact]
-    public async Task Window_draws_the_sandbox()
+    /// <summary>At every quality level: below full render scale the 3D view is drawn smaller and must
+    /// still fill the window the right way up.</summary>
+    [DisplayTheory]
+    [InlineData(2)]
+    [InlineData(0)]
+    public async Task Window_draws_the_sandbox(int quality)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Ironmaul.dll");
         Assert.True(File.Exists(dll), $"the program is not next to the tests: {dll}");
@@ -28,6 +43,11 @@ public class WindowSmokeTest(ITestOutputHelper output)
         try
         {
             string png = Path.Combine(dir, "shot.png");
+            using (var settings = new SettingsStore(Path.Combine(dir, "settings.json"), new Log { WriteToConsole = false }))
+            {
+                settings.SetInt(PlayerOptions.Quality.Key, quality);
+                settings.Flush();
+            }
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
             foreach (var a in new[] { dll, "--scene", "Sandbox", "--frames", "30", "--screenshot", png, "--at-frame", "20", "--settings", Path.Combine(dir, "settings.json") })
                 psi.ArgumentList.Add(a);

@@ -19,11 +19,13 @@ public class Footsteps : Behaviour
     Vector3 last;
     float travelled;
     bool started;
+    IReadOnlyList<AudioClip>? steps;
+    int nextStep;
 
     protected override void OnFrame()
     {
         var at = Transform.Position;
-        if (!started) { last = at; started = true; return; }
+        if (!started) { last = at; started = true; steps = SoundBank.Footsteps; return; }
         var step = at - last;
         last = at;
         float dt = Time.DeltaTime;
@@ -35,6 +37,8 @@ public class Footsteps : Behaviour
         if (travelled < Stride) return;
         travelled -= Stride;
         float speed = flat / dt;
-        Audio.PlayClipAtPoint(SoundBank.Footstep, at, Volume * Math.Clamp(0.4f + 0.6f * speed / RunSpeed, 0.4f, 1f));
+        // Each walker steps through the variants in turn (no draw on the game's random for a sound).
+        var clip = steps![nextStep++ % steps.Count];
+        Audio.PlayClipAtPoint(clip, at, Volume * Math.Clamp(0.4f + 0.6f * speed / RunSpeed, 0.4f, 1f));
     }
 }

@@ -36,10 +36,6 @@ public static class ShowcaseWeapons
         .MakeLoop(1f, 0.1f)
         .Normalize(0.55f));
 
-    static AudioClip Whoosh => ClipLibrary.Get("showcase_whoosh", s => s
-        .Mix(Tone.Noise(1.2f).Lowpass(600, 2800).Vol(0.9f).With(new Envelope(0.05f, 1.1f, 0f, 0f)))
-        .Normalize(0.6f));
-
     static AudioClip Boom => ClipLibrary.Get("showcase_boom", s => s
         .Mix(Tone.Noise(0.5f).Lowpass(4000, 300).Vol(0.9f).Struck(0.001f))
         .Mix(Tone.Sine(90, 0.5f).Sweep(35).Vol(0.8f).Struck(0.002f))
@@ -115,6 +111,15 @@ public static class ShowcaseWeapons
         return fx;
     }
 
+    /// <summary>Strokes of lightning crack and laser beams zap on the weapon's own source.</summary>
+    static WeaponEffects Voiced(WeaponEffects fx, SceneObject root)
+    {
+        fx.voice = root.GetComponent<AudioSource>();
+        fx.zapSound = SoundBank.Zap;
+        fx.beamSound = SoundBank.Laser;
+        return fx;
+    }
+
     /// <summary>The effects of a gun assembly: flashes as above and a wisp of smoke from each muzzle it fires.</summary>
     static WeaponEffects GunEffects(SceneObject gun, SceneObject root, bool alternate)
     {
@@ -169,7 +174,7 @@ public static class ShowcaseWeapons
             var smoke = Emitter(plume, Smoke, 0.4f, 3f, 1.4f, 40f, playing: true);
             smoke.EndSizeScale = 3.5f;
             plume.SetActive(false);
-            Spatial(node.AddComponent<AudioSource>()).Clip = Whoosh;
+            Spatial(node.AddComponent<AudioSource>()).Clip = SoundBank.Rocket;
             var mi = node.AddComponent<missile>();
             mi.speed = 9f;
             mi.missileExhaust = flame;
@@ -301,10 +306,10 @@ public static class ShowcaseWeapons
         drawn.laserBeam = beam;
 
         var body = Animate(root, ShowcaseClips.Body("Laser", ShowcaseClips.LaserDemo("Head Pivot", 2.8f)));
-        Effects(root, root, alternate: false).beam = beam;
+        Voiced(Effects(root, root, alternate: false), root).beam = beam;
         var emitter = m["Emitter"];
         var gunAnim = Animate(emitter, ShowcaseClips.Gun("Laser Emitter", null, ShowcaseClips.LaserShot("Lens Tube", 0.5f)));
-        Effects(emitter, root, alternate: false).beam = beam;
+        Voiced(Effects(emitter, root, alternate: false), root).beam = beam;
         var t = root.AddComponent<simpleFireLaser>();
         t.ThisAnim = body;
         t.firingAnimation = gunAnim;
@@ -330,7 +335,7 @@ public static class ShowcaseWeapons
             trail.Transform.LocalEulerAngles = new(90f, 0f, 0f);
             Emitter(trail, Smoke, 0.25f, 2f, 1f, 30f, playing: true);
             exhaust.SetActive(false);
-            Spatial(node.AddComponent<AudioSource>()).Clip = Whoosh;
+            Spatial(node.AddComponent<AudioSource>()).Clip = SoundBank.Rocket;
             var r = node.AddComponent<Rocket>();
             r.speed = 18f;
             r.rocketExhaust = exhaust;
@@ -356,11 +361,11 @@ public static class ShowcaseWeapons
         arc.line = line;
 
         var body = Animate(root, ShowcaseClips.Body("Lightning Tower", ShowcaseClips.Crackle("Top Pivot", 2f, 7, loop: false)));
-        Effects(root, root, alternate: false).arc = arc;
+        Voiced(Effects(root, root, alternate: false), root).arc = arc;
         var coil = m["Coil"];
         var rings = Enumerable.Range(1, 4).Select(k => $"Coil Ring {k}").ToArray();
         var gunAnim = Animate(coil, ShowcaseClips.Gun("Tesla Coil", ShowcaseClips.CoilPulse(rings, 0.6f, 4)));
-        Effects(coil, root, alternate: false).arc = arc;
+        Voiced(Effects(coil, root, alternate: false), root).arc = arc;
         var t = root.AddComponent<simpleFireLightning>();
         t.ThisAnim = body;
         t.firingAnimation = gunAnim;
@@ -374,7 +379,7 @@ public static class ShowcaseWeapons
     {
         var (root, m) = Root(scene, "Cannon", at, heading, ShowcaseModels.Cannon());
         Animate(root, ShowcaseClips.Gun("Cannon", null, ShowcaseClips.HeavyShot("Barrel", "Gun Pivot", 0.7f, 0.55f, 7f)));
-        root.GetComponent<AudioSource>()!.Clip = Boom;
+        root.GetComponent<AudioSource>()!.Clip = SoundBank.Cannon;
         var c = root.AddComponent<Cannon>();
         c.cannonFlash = m["Muzzle" + ShowcaseModels.FlashSuffix];
         c.grenadeSmoke = SmokePuff(m["Smoke"]);

@@ -82,7 +82,8 @@ public static class StreetProps
         rb.Mass = mass;
         rb.IsKinematic = true;
         var knock = root.AddComponent<AudioSource>();
-        knock.Clip = kind is Kind.SmallTree or Kind.Bench or Kind.Crate ? SoundBank.Hit : SoundBank.MetalClang;
+        // Iron rings when it is struck; wood and plastic knock and clatter as they go over.
+        knock.Clip = kind is Kind.Bin or Kind.Hydrant ? SoundBank.MetalClang : SoundBank.PropBreak;
         knock.SpatialBlend = 1f;
         knock.MinDistance = 6f;
         return root.AddComponent<ProbAI>();

@@ -118,7 +118,7 @@ public static partial class Vehicles
         ai.pathrunnerStopDistance = HeliStopDistance;
         ai.MimumMoveToPlayerDistance = HeliHoldDistance;
         ai.afterAttackDestroyTime = WreckTime;
-        ai.destroySound = SoundBank.Explosion;
+        ai.destroySound = SoundBank.Wreck;
         ai.playerAttackSound = SoundBank.MetalClang;
         Path(root, route, HeliSpeed);
         MinimapIcons.Mark(root, MinimapIcon.Helicopter);
@@ -138,8 +138,6 @@ public static partial class Vehicles
         var mark = body.AddComponent<Change_Color>();
         mark.car = true;
         var tyres = Wheels(root, CarWheels);
-        var engine = root.GetComponent<AudioSource>()!;
-        engine.Clip = SoundBank.Explosion;
         var ai = root.AddComponent<vehicle_Trafic>();
         Engine(root, ai, SoundBank.EngineHum, 0.3f);
         ai.tyres = tyres;
@@ -181,10 +179,12 @@ public static partial class Vehicles
         rb.Mass = mass;
         rb.IsKinematic = true;
         rb.AngularDrag = 0.5f;
+        // The crunch of the hammer's hit; the wreck's own effect brings the bang.
         var a = root.AddComponent<AudioSource>();
-        a.Clip = SoundBank.Explosion;
+        a.Clip = SoundBank.Wreck;
         a.SpatialBlend = 1f;
         a.MinDistance = 8f;
+        root.AddComponent<ImpactSound>().Clip = SoundBank.Wreck;
         return root;
     }
 

@@ -88,7 +88,7 @@ public abstract class SoldierController : Behaviour
                 {
                     if (d <= stop)
                     {
-                        Transform.LookAt(Target!);
+                        TurnToward(Target!.Position);
                         follow = false;
                         AttackTimer();
                     }
@@ -113,6 +113,27 @@ public abstract class SoldierController : Behaviour
                 if (StandFx != null) StandFx_Ref = Instantiate(StandFx, p + StandOffset, Quaternion.Identity);
             }
         }
+    }
+
+    /// <summary>How fast a soldier without an agent turns to face the player.</summary>
+    public const float TurnSpeed = 540f;
+
+    /// <summary>
+    /// Turns to face a point on the ground, no faster than the agent turns. Snapped round (or tipped
+    /// towards a player above or below) the posed body would sweep its limbs at many times running
+    /// speed through whoever stands beside it, and the player caught between them would be flung.
+    /// </summary>
+    void TurnToward(Vector3 point)
+    {
+        var to = point - Transform.Position;
+        if (to.X * to.X + to.Z * to.Z < 1e-6f) return;
+        var fwd = Transform.Forward;
+        float current = MathF.Atan2(fwd.X, fwd.Z) * MathX.Rad2Deg;
+        float wanted = MathF.Atan2(to.X, to.Z) * MathX.Rad2Deg;
+        float rate = agent != null && agent.AngularSpeed > 0f ? agent.AngularSpeed : TurnSpeed;
+        float max = rate * Time.DeltaTime;
+        float heading = current + Math.Clamp(MathX.Wrap180(wanted - current), -max, max);
+        Transform.Rotation = MathX.Euler(0f, heading, 0f);
     }
 
     void AttackTimer()

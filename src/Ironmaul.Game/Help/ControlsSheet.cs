@@ -33,7 +33,7 @@ public static class ControlsSheet
         {
             string press = device switch
             {
-                InputDevice.Gamepad => PadNames(control),
+                InputDevice.Gamepad => PadNames(control, table),
                 InputDevice.Touch => TouchName(control),
                 _ => KeyboardNames(control, table),
             };
@@ -64,21 +64,16 @@ public static class ControlsSheet
             : string.Join(" ", order.Select(DesktopBindings.KeyName));
     }
 
-    static string PadNames(string control)
+    static string PadNames(string control, IReadOnlyList<InputBinding> table)
     {
         if (control == Pause) return "Start";
         var names = new List<string>();
-        foreach (var b in DesktopBindings.Table)
+        foreach (var b in table)
         {
             if (b.Control != control) continue;
             string? n = b.Device switch
             {
-                DeviceInput.PadButton => ((PadButton)b.Code) switch
-                {
-                    PadButton.LeftBumper => "LB",
-                    PadButton.RightBumper => "RB",
-                    PadButton p => p.ToString(),
-                },
+                DeviceInput.PadButton => DesktopBindings.PadName((PadButton)b.Code),
                 DeviceInput.PadAxis => ((PadAxis)b.Code) switch
                 {
                     PadAxis.LeftX or PadAxis.LeftY => "Left stick",

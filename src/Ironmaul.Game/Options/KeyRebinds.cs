@@ -27,8 +27,11 @@ public static class KeyRebinds
     /// <summary>Keys kept for the game itself: back and pause, the menus' keys, the window's and the developer's F keys.</summary>
     public static bool Bindable(Key key) => key is not (Key.None or Key.Escape or Key.Enter or Key.Tab) && (key < Key.F1 || key > Key.F12);
 
-    /// <summary>The table the devices read: the default keys with the player's choices.</summary>
-    public static IReadOnlyList<InputBinding> Effective(SettingsStore settings)
+    /// <summary>The table the devices read: the game's bindings with the player's keys, mouse and pad buttons.</summary>
+    public static IReadOnlyList<InputBinding> Effective(SettingsStore settings) => ButtonRebinds.Apply(WithKeys(settings), settings);
+
+    /// <summary>The game's bindings with the player's keys.</summary>
+    static IReadOnlyList<InputBinding> WithKeys(SettingsStore settings)
     {
         var table = DesktopBindings.Table.ToList();
         string stored = settings.GetString(SettingsKey);

@@ -15,12 +15,18 @@ public class OptionsPanel : Behaviour
     public Color TabColour, ChosenTabColour;
     /// <summary>The Keys section: per slot, the label naming its key.</summary>
     public readonly List<(RebindSlot Slot, Label Key)> KeyRows = new();
-    /// <summary>The dialog asking for a key, and the line telling what the last change did.</summary>
+    /// <summary>Per slot and device: the label naming its mouse or pad button (Keys and Pad sections).</summary>
+    public readonly List<(RebindSlot Slot, ButtonDevice Device, Label Name)> ButtonRows = new();
+    /// <summary>The dialog asking for a key or button, its Cancel, and the lines telling what the last change did.</summary>
     public SceneObject? CaptureDialog;
-    public Label? CaptureText, KeyMessage;
-    public const string KeysSection = "Keys";
+    public Button? CaptureCancel;
+    public Label? CaptureTitle, CaptureText, CaptureHint, KeyMessage, PadMessage;
+    public const string KeysSection = "Keys", PadSection = "Pad";
 
     RebindSlot? capturing;
+    ButtonDevice? capturingDevice;   // null: a key
+    int askedAt;
+    Button? askedFrom;   // the focused button that asked, to have the focus back after
     static readonly Key[] Keys = Enum.GetValues<Key>();
 
     /// <summary>The section on screen.</summary>
@@ -57,7 +63,13 @@ public class OptionsPanel : Behaviour
         if (Current == KeysSection)
         {
             KeyRebinds.Reset(Engine);
-            if (KeyMessage != null) KeyMessage.Text = "The keys are back as the game came.";
+            ButtonRebinds.Reset(Engine, ButtonDevice.Mouse);
+            if (KeyMessage != null) KeyMessage.Text = "The keys and mouse buttons are back as the game came.";
+        }
+        else if (Current == PadSection)
+        {
+            ButtonRebinds.Reset(Engine, ButtonDevice.Pad);
+            if (PadMessage != null) PadMessage.Text = "The pad's buttons are back as the game came.";
         }
         else PlayerOptions.Reset(Engine, Current);
         Refresh();
@@ -68,27 +80,69 @@ public class OptionsPanel : Behaviour
         foreach (var (option, value) in Rows) value.Text = option.Show(PlayerOptions.Get(Settings, option));
         var table = Input.Bindings ?? DesktopBindings.Table;
         foreach (var (slot, key) in KeyRows) key.Text = DesktopBindings.KeyName(KeyRebinds.KeyOf(table, slot));
+        foreach (var (slot, device, name) in ButtonRows) name.Text = ButtonRebinds.Name(device, ButtonRebinds.ButtonOf(table, slot, device));
     }
 
     /// <summary>Asks for the next key for a slot (Escape, or the dialog's Cancel, keeps the old one).</summary>
-    public void Capture(RebindSlot slot)
+    public void Capture(RebindSlot slot) => Ask(slot, null, $"Press a key for {slot.Action}", "Escape keeps the old one");
+
+    /// <summary>
+    /// Asks for the next mouse or pad button for a slot. Every click is an answer, so the mouse's question has
+    /// no Cancel to click (Escape keeps the old one); the pad's takes A and B too (Start keeps the old one).
+    /// </summary>
+    public void Capture(RebindSlot slot, ButtonDevice device) => Ask(slot, device,
+        device == ButtonDevice.Mouse ? $"Click a mouse button for {slot.Action}" : $"Press a pad button for {slot.Action}",
+        device == ButtonDevice.Mouse ? "Escape keeps the old one" : "Start or Escape keeps the old one");
+
+    void Ask(RebindSlot slot, ButtonDevice? device, string question, string hint)
     {
         capturing = slot;
-        if (CaptureText != null) CaptureText.Text = $"Press a key for {slot.Action}";
+        capturingDevice = device;
+        askedAt = Time.FrameCount;
+        askedFrom = Engine.UI.FocusedButton;
+        if (CaptureTitle != null) CaptureTitle.Text = device == null ? "New key" : "New button";
+        if (CaptureText != null) CaptureText.Text = question;
+        if (CaptureHint != null) CaptureHint.Text = hint;
+        CaptureCancel?.Owner.SetActive(device != ButtonDevice.Mouse);
         CaptureDialog?.SetActive(true);
         Engine.UI.Focus(null);
+        Engine.UI.PadButtonsTaken = device == ButtonDevice.Pad;
     }
 
     public void CancelCapture()
     {
         capturing = null;
+        Engine.UI.PadButtonsTaken = false;
         CaptureDialog?.SetActive(false);
+        // A keyboard or pad player carries on from the button that asked.
+        if (askedFrom.Exists()) Engine.UI.Focus(askedFrom);
+        askedFrom = null;
+    }
+
+    protected override void OnDeactivate()
+    {
+        if (capturing != null) CancelCapture();
     }
 
     protected override void OnFrame()
     {
         if (capturing == null) return;
-        if (CaptureDialog != null && !CaptureDialog.ActiveSelf) { capturing = null; return; }
+        if (CaptureDialog != null && !CaptureDialog.ActiveSelf) { CancelCapture(); return; }
+        // The press that asked the question is not its answer.
+        if (Time.FrameCount == askedAt) return;
+        if (capturingDevice is ButtonDevice device)
+        {
+            // Escape is back for the mouse's question, which has no Cancel button to take it.
+            if (device == ButtonDevice.Mouse && Input.GetKeyDown(Key.Escape)) { CancelCapture(); return; }
+            int code = Pressed(device);
+            if (code < 0) return;
+            string? told = ButtonRebinds.Rebind(Engine, capturing, device, code);
+            var line = device == ButtonDevice.Mouse ? KeyMessage : PadMessage;
+            if (line != null) line.Text = told ?? $"{capturing.Action}: {ButtonRebinds.Name(device, code)}";
+            CancelCapture();
+            Refresh();
+            return;
+        }
         foreach (var key in Keys)
         {
             if (key == Key.None || key == Key.Escape || !Input.GetKeyDown(key)) continue;
@@ -103,5 +157,17 @@ public class OptionsPanel : Behaviour
             Refresh();
             return;
         }
+    }
+
+    /// <summary>The mouse or pad button that went down this frame, -1 for none.</summary>
+    int Pressed(ButtonDevice device)
+    {
+        if (device == ButtonDevice.Mouse)
+        {
+            for (int b = 0; b < 3; b++) if (Input.GetPointerDown(b)) return b;
+            return -1;
+        }
+        foreach (var b in ButtonRebinds.PadChoices) if (Input.GetPadButtonDown(b)) return (int)b;
+        return -1;
     }
 }

@@ -19,6 +19,7 @@ public sealed record OptionSpec(string Key, string Label, int Min, int Max, int 
     public string Show(int value) =>
         IsSwitch ? (value == 1 ? "On" : "Off")
         : Key == PlayerOptions.FrameCap.Key && value == 0 ? "Unlimited"
+        : Key == PlayerOptions.Quality.Key ? RenderQuality.Levels[value].Name
         : value + Unit;
 }
 
@@ -44,6 +45,8 @@ public static class PlayerOptions
     public static readonly OptionSpec VSync = new("OptionVSync", "Vertical sync", 0, 1, 1, 1);
     public static readonly OptionSpec FrameCap = new("OptionFrameCap", "Frame cap", 0, 240, 30, 60, " fps");
     public static readonly OptionSpec ShowFps = new("OptionShowFps", "Frame counter", 0, 1, 1, 0);
+    /// <summary>Low, Medium, High: render scale, blob shadows, particles, draw distance.</summary>
+    public static readonly OptionSpec Quality = new("OptionQuality", "Quality", 0, 2, 1, 2);
 
     // Accessibility.
     public static readonly OptionSpec ColourBlindMarkers = new("OptionColourBlindMarkers", "Colour-blind markers", 0, 1, 1, 0);
@@ -55,7 +58,7 @@ public static class PlayerOptions
     {
         ("Audio", new[] { MasterVolume, MusicVolume, EffectsVolume, MuteUnfocused }),
         ("Controls", new[] { MouseSpeed, StickSpeed, StickDeadZone, InvertY, PauseUnfocused }),
-        ("Video", new[] { Fullscreen, VSync, FrameCap, ShowFps }),
+        ("Video", new[] { Fullscreen, VSync, FrameCap, ShowFps, Quality }),
         ("Accessibility", new[] { ColourBlindMarkers, ToggleSprint, ToggleCrouch }),
     };
 
@@ -95,6 +98,7 @@ public static class PlayerOptions
         engine.Input.Bindings = KeyRebinds.Effective(s);
         engine.Input.SetToggle("Sprint", Get(s, ToggleSprint) == 1);
         engine.Input.SetToggle("Crouch", Get(s, ToggleCrouch) == 1);
+        engine.Rendering.Quality = RenderQuality.Levels[Get(s, Quality)];
         engine.App.Display = new DisplayRequest(Get(s, Fullscreen) == 1, Get(s, VSync) == 1, Get(s, FrameCap), Get(s, ShowFps) == 1);
     }
 }

@@ -57,13 +57,27 @@ public static class DesktopBindings
             string? n = b.Device switch
             {
                 DeviceInput.Key => KeyName((Key)b.Code),
-                DeviceInput.MouseButton => b.Code switch { 0 => "LMB", 1 => "RMB", _ => "MMB" },
+                DeviceInput.MouseButton => MouseName(b.Code),
                 _ => null,
             };
             if (n != null && !names.Contains(n)) names.Add(n);
         }
         return string.Join(" / ", names);
     }
+
+    /// <summary>A mouse button (0 left, 1 right, 2 middle) as the screens name it.</summary>
+    public static string MouseName(int button) => button switch { 0 => "LMB", 1 => "RMB", _ => "MMB" };
+
+    /// <summary>A pad button as the screens name it ("LB", "RT", "A").</summary>
+    public static string PadName(PadButton b) => b switch
+    {
+        PadButton.LeftBumper => "LB",
+        PadButton.RightBumper => "RB",
+        PadButton.LeftTrigger => "LT",
+        PadButton.RightTrigger => "RT",
+        PadButton.Select => "Back",
+        _ => b.ToString(),
+    };
 
     /// <summary>A key as the screens name it.</summary>
     public static string KeyName(Key k) => k switch

@@ -20,6 +20,10 @@ public class WeaponEffects : Behaviour
     public SceneObject? beam;
     /// <summary>Each flash lights the next muzzle in turn (barrels that fire one after another).</summary>
     public bool alternate;
+    /// <summary>Where a stroke's crack and a beam's zap are heard (the weapon's own source, over its loops).</summary>
+    public AudioSource? voice;
+    public AudioClip? zapSound;
+    public AudioClip? beamSound;
 
     int next;
     double hideAt;
@@ -46,7 +50,11 @@ public class WeaponEffects : Behaviour
         if (!paired) foreach (var p in puffs) p.Emit(puffParticles);
     }
 
-    public void Zap() => arc?.Strike();
+    public void Zap()
+    {
+        arc?.Strike();
+        voice?.PlayOneShot(zapSound, 0.7f);
+    }
 
     public void BeamOn() => SetBeam(true);
 
@@ -54,7 +62,9 @@ public class WeaponEffects : Behaviour
 
     void SetBeam(bool on)
     {
-        if (beam.Exists() && beam!.ActiveSelf != on) beam.SetActive(on);
+        if (!beam.Exists() || beam!.ActiveSelf == on) return;
+        beam.SetActive(on);
+        if (on) voice?.PlayOneShot(beamSound);
     }
 
     protected override void OnFrame()

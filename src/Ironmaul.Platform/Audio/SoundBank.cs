@@ -54,6 +54,13 @@ public static class SoundBank
         .Mix(Tone.Brown(0.1f).Lowpass(900, 300).Vol(0.8f).Struck(0.001f))
         .Normalize(0.9f));
 
+    /// <summary>The same blow landing deeper and duller, so a flurry of hits does not repeat one sound.</summary>
+    public static AudioClip HitDull => ClipLibrary.Get("hit_dull", s => s
+        .Mix(Tone.Sine(120, 0.26f).Sweep(38).Vol(0.9f).Struck(0.003f))
+        .Mix(Tone.Brown(0.14f).Lowpass(650, 200).Vol(0.85f).Struck(0.002f))
+        .Mix(Tone.Noise(0.03f).Lowpass(2500).Vol(0.3f).Struck(0.0005f))
+        .Normalize(0.9f));
+
     /// <summary>Hammer on metal: inharmonic partials that ring, with a bright click on top.</summary>
     public static AudioClip MetalClang => ClipLibrary.Get("metal_clang", s => s
         .Mix(Tone.Sine(523, 0.7f).Vol(0.5f).Struck(0.001f))
@@ -172,6 +179,26 @@ public static class SoundBank
         .Mix(Tone.Sine(95, 0.07f).Sweep(55).Vol(0.4f).Struck(0.002f))
         .Normalize(0.5f));
 
+    /// <summary>Two more steps, heavier and lighter: a walk is heard a step a second, so one clip would drum.</summary>
+    public static AudioClip FootstepHeavy => ClipLibrary.Get("footstep_heavy", s => s
+        .Mix(Tone.Brown(0.11f).Lowpass(700, 250).Vol(0.9f).Struck(0.002f))
+        .Mix(Tone.Sine(80, 0.09f).Sweep(45).Vol(0.5f).Struck(0.002f))
+        .Normalize(0.5f));
+
+    public static AudioClip FootstepLight => ClipLibrary.Get("footstep_light", s => s
+        .Mix(Tone.Noise(0.06f).Lowpass(1600, 500).Vol(0.7f).Struck(0.001f))
+        .Mix(Tone.Sine(120, 0.05f).Sweep(70).Vol(0.35f).Struck(0.001f))
+        .Normalize(0.45f));
+
+    /// <summary>The steps in the order a walker takes them.</summary>
+    public static IReadOnlyList<AudioClip> Footsteps => new[] { Footstep, FootstepLight, FootstepHeavy, FootstepLight };
+
+    /// <summary>A bullet flying close by: a thin whistle that falls as it passes, with a hiss of air.</summary>
+    public static AudioClip Whizz => ClipLibrary.Get("whizz", s => s
+        .Mix(Tone.Sine(2400, 0.28f).Sweep(1100).Vol(0.35f).With(new Envelope(0.08f, 0.2f, 0f, 0f)))
+        .Mix(Tone.Noise(0.28f).HighpassAt(2500).Lowpass(9000, 3000).Vol(0.6f).With(new Envelope(0.1f, 0.18f, 0f, 0f)))
+        .Normalize(0.6f));
+
     /// <summary>A kick or a punch landing: a short, dry body thud.</summary>
     public static AudioClip Kick => ClipLibrary.Get("kick", s => s
         .Mix(Tone.Sine(110, 0.14f).Sweep(50).Vol(0.9f).Struck(0.001f))
@@ -277,5 +304,6 @@ public static class SoundBank
         Hit, MetalClang, Swoosh, Shot, Explosion, EngineHum, HelicopterRotor, FireLoop, Laser,
         UiClick, TypingTick, SuccessJingle, FailureJingle, MenuMusic, Footstep,
         Kick, Slam, Catch, Throw, StandUp, Death, Wreck, PropBreak, TankEngine, Rocket, Cannon, Zap, WheelTick, Coin, WheelWin,
+        HitDull, FootstepHeavy, FootstepLight, Whizz,
     };
 }

@@ -22,6 +22,7 @@ public sealed class Input
     const int PointerButtons = 3;
     readonly Dictionary<string, Control> controls = new();
     readonly Dictionary<Key, Control> keys = new();
+    readonly Dictionary<PadButton, Control> padButtons = new();
     readonly Control[] pointer = { new(), new(), new() };
 
     // ---- virtual axes and buttons ----
@@ -60,6 +61,12 @@ public sealed class Input
     public bool GetKeyUp(Key key) => keys.TryGetValue(key, out var c) && c.Up;
     public void SetKey(Key key, bool held, InputSource source = InputSource.Script) => Get(keys, key).Held[(int)source] = held;
     public void PressKey(Key key) => Get(keys, key).Presses++;
+
+    // ---- the pad's buttons as pressed, before any binding (a screen asking for "any button" reads these) ----
+    public bool GetPadButton(PadButton button) => padButtons.TryGetValue(button, out var c) && c.IsHeld;
+    public bool GetPadButtonDown(PadButton button) => padButtons.TryGetValue(button, out var c) && c.Down;
+    public void SetPadButton(PadButton button, bool held, InputSource source = InputSource.Script) => Get(padButtons, button).Held[(int)source] = held;
+    public void PressPadButton(PadButton button) => Get(padButtons, button).Presses++;
 
     // ---- pointer (mouse or first touch), in window pixels ----
     public Vector2 PointerPosition { get; set; }
@@ -108,6 +115,7 @@ public sealed class Input
     {
         foreach (var c in controls.Values) Reset(c);
         foreach (var c in keys.Values) Reset(c);
+        foreach (var c in padButtons.Values) Reset(c);
         foreach (var c in pointer) Reset(c);
         static void Reset(Control c) { Array.Clear(c.Axis); Array.Clear(c.Held); c.Presses = 0; }
     }
@@ -130,6 +138,7 @@ public sealed class Input
         AnyDown = false;
         foreach (var c in controls.Values) Update(c);
         foreach (var c in keys.Values) Update(c);
+        foreach (var c in padButtons.Values) Update(c);
         foreach (var c in pointer) Update(c);
     }
 

@@ -5,8 +5,11 @@ namespace Ironmaul.Platform;
 /// <summary>The kinds of device input a binding can read.</summary>
 public enum DeviceInput { Key, MouseButton, MouseMotion, PadButton, PadAxis }
 
-/// <summary>Gamepad buttons by where they sit (A is the bottom face button).</summary>
-public enum PadButton { A, B, X, Y, LeftBumper, RightBumper, Start, Select }
+/// <summary>
+/// Gamepad buttons by where they sit (A is the bottom face button). The triggers count as buttons too,
+/// held while pulled past half way, and the d-pad's four directions are buttons.
+/// </summary>
+public enum PadButton { A, B, X, Y, LeftBumper, RightBumper, Start, Select, LeftTrigger, RightTrigger, DpadUp, DpadDown, DpadLeft, DpadRight }
 
 /// <summary>Gamepad axes: sticks read −1..1 (down and right positive), triggers 0..1.</summary>
 public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
@@ -159,11 +162,33 @@ public sealed class BindingTable
         }
     }
 
-    /// <summary>Evaluates and writes every control as the device's value (other writers keep theirs).</summary>
+    /// <summary>
+    /// Evaluates and writes every control as the device's value (other writers keep theirs). The pad's
+    /// buttons also go through as they are, for a screen waiting for any button; in menus its d-pad moves
+    /// the focus like the arrow keys and Start is back like Escape.
+    /// </summary>
     public void Apply(DeviceSnapshot s, Input input)
     {
         ArgumentNullException.ThrowIfNull(input);
         Evaluate(s);
+        for (int i = 0; i < s.PadHeld.Length; i++)
+        {
+            var b = (PadButton)i;
+            bool down = s.Pad && s.PadHeld[i], pressed = s.Pad && s.PadPressed[i];
+            input.SetPadButton(b, down, InputSource.Device);
+            if (pressed && !down) input.PressPadButton(b);
+            if (!pressed) continue;
+            var key = b switch
+            {
+                PadButton.Start => Key.Escape,
+                PadButton.DpadUp => Key.Up,
+                PadButton.DpadDown => Key.Down,
+                PadButton.DpadLeft => Key.Left,
+                PadButton.DpadRight => Key.Right,
+                _ => Key.None,
+            };
+            if (key != Key.None) input.PressKey(key);
+        }
         for (int c = 0; c < controls.Length; c++)
         {
             if (isAxis[c]) input.SetAxis(controls[c], AxisAt(c), InputSource.Device);

@@ -10,6 +10,8 @@ public sealed class RenderRegistry
     public LiveList<Camera> Cameras { get; } = new();
     /// <summary>In activation order: the last one is the environment in force.</summary>
     public LiveList<SceneEnvironment> Environments { get; } = new();
+    /// <summary>How much to draw (the player's Quality option); kept across scene loads.</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.High;
 
     internal void Clear()
     {

@@ -48,6 +48,12 @@ public sealed class UISystem
     /// <summary>A button was clicked with the pointer (not by keys or a script); a recording listens.</summary>
     public event Action<Button>? PointerClicked;
 
+    /// <summary>
+    /// While set, the pad's submit and back buttons do nothing in menus: a screen waiting for the player to
+    /// press any pad button takes them (Escape, and the pad's Start, still go back).
+    /// </summary>
+    public bool PadButtonsTaken { get; set; }
+
     /// <summary>True in the frame in which back went down and no cancel button took it.</summary>
     public bool BackDown { get; private set; }
 
@@ -83,6 +89,7 @@ public sealed class UISystem
         pressed = null;
         hovered = null;
         focused = null;
+        PadButtonsTaken = false;
         canvases.Clear();
     }
 
@@ -218,10 +225,10 @@ public sealed class UISystem
             else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Left)) step = -1;
         }
         if (step != 0) MoveFocus(step);
-        bool submit = input.GetKeyDown(Key.Enter) || input.GetButtonDown(SubmitButton);
+        bool submit = input.GetKeyDown(Key.Enter) || (!PadButtonsTaken && input.GetButtonDown(SubmitButton));
         if (submit && focused != null && focused.IsUsable) click ??= focused;
         BackDown = false;
-        if (input.GetKeyDown(Key.Escape) || (!sawJoystick && input.GetButtonDown(CancelButton)))
+        if (input.GetKeyDown(Key.Escape) || (!sawJoystick && !PadButtonsTaken && input.GetButtonDown(CancelButton)))
         {
             var cancel = TopCancelButton();
             if (cancel != null) click ??= cancel;

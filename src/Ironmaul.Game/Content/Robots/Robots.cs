@@ -88,7 +88,7 @@ public static partial class Robots
         var health = hero.AddComponent<HealthManager>();
         health.HP = HeroHP;
         health.EnemyTag = GameTags.EnemyWeapon;
-        health.clips = new List<AudioClip> { SoundBank.MetalClang, SoundBank.Hit, SoundBank.Hit };
+        health.clips = new List<AudioClip> { SoundBank.MetalClang, SoundBank.Hit, SoundBank.HitDull };
         health.Shoot = SoundBank.MetalClang;
         health.PlayerAttack = SoundBank.Swoosh;
 

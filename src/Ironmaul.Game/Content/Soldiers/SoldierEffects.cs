@@ -39,6 +39,7 @@ public static partial class Soldiers
         rb.UseGravity = false;
         bullet.AddComponent<damageGiver>().DamageToGive = BulletDamage;
         bullet.AddComponent<DestroyBullet>();
+        bullet.AddComponent<BulletWhizz>();
         // A bullet that meets nothing would fly on for ever.
         bullet.AddComponent<DestroyParticle>().delay = 4f;
 

@@ -66,11 +66,12 @@ public static partial class Soldiers
         var health = controller.AddComponent<HealthManager>();
         health.HP = SoldierHP;
         health.EnemyTag = GameTags.Hammer;
-        health.clips = new List<AudioClip> { SoundBank.Hit, SoundBank.MetalClang };
+        health.clips = new List<AudioClip> { SoundBank.Hit, SoundBank.HitDull, SoundBank.MetalClang };
 
         var body = BuildBody(scene, name + " Ragdoll", at, rotation, parent, kind, variant);
         body.Animator.Owner.AddComponent<AnimatorSounds>().Sounds.AddRange(GameSounds.Soldier);
         controller.AddComponent<Footsteps>().Volume = 0.3f;
+        controller.AddComponent<DeathCry>();
 
         SoldierController ai;
         if (variant)
