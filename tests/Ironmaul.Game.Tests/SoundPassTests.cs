@@ -134,6 +134,22 @@ public class SoundPassTests
         Assert.Equal(whizzes, mix.Count("whizz"));
     }
 
+    [Fact]
+    public void The_jump_attack_whooshes_as_the_hero_leaps_and_booms_when_he_lands()
+    {
+        var f = new HeroFixture().Settle();
+        var mix = HeardMix.On(f.Engine);
+        f.Specials.Jump_Attack();
+        f.GameSeconds(0.3f);
+        Assert.Equal(1, mix.Count("throw"));
+        Assert.Equal(0, mix.Count("slam"));
+        int landing = mix.Frames;
+        f.GameSeconds(2.2f);
+        // The slam lands two seconds after the leap, with the ground-slam effect.
+        Assert.Equal(1, mix.Count("slam"));
+        Assert.True(mix.Energy(landing, mix.Frames) > 1.0, mix.Clips);
+    }
+
     static HeadlessHost Showcase()
     {
         var host = new HeadlessHost(new HeadlessHostOptions { Catalogue = GameCatalogue.Create(), Seed = 3, FrameTime = 1f / 60f });

@@ -13,6 +13,8 @@ public static class GameSounds
         new(HeroStates.Kick, SoundBank.Kick, 0.9f),
         new(HeroStates.Punch, SoundBank.Slam, 0.9f),
         new(HeroStates.Slam, SoundBank.Slam, 1f),
+        // The jump attack's leap whooshes; its landing booms with the ground-slam effect.
+        new(HeroStates.Leap, SoundBank.Throw, 0.6f),
         new(HeroStates.Die, SoundBank.Death, 0.9f),
     };
 
