@@ -14,6 +14,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioSink
 {
     const int BufferFrames = 2048;                          // 46 ms a buffer
     const int MaxQueued = SoftwareMixer.SampleRate / 5;     // 200 ms
+    /// <summary>
+    /// raylib sends a centred stream through its pan law, which leaves each side at 0.6875 of the
+    /// input (about -3.3 dB); this gain puts the card back at the level of the mix the game dumps.
+    /// </summary>
+    public const float PanLawMakeUp = 1f / 0.6875f;
     readonly float[] queue = new float[2 * (MaxQueued + BufferFrames)];
     readonly float[] buffer = new float[2 * BufferFrames];
     AudioStream stream;
@@ -48,6 +53,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioSink
                 CloseAudioDevice();
                 return null;
             }
+            SetAudioStreamVolume(s, PanLawMakeUp);
             PlayAudioStream(s);
             return new RaylibAudioOutput(s);
         }

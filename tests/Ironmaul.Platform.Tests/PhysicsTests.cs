@@ -8,7 +8,7 @@ sealed class PhysicsProbe : Behaviour
     public readonly List<Contact> Contacts = new();
     public readonly List<Collider> Triggers = new();
     public readonly List<Collider2D> Contacts2D = new();
-    protected internal override void OnContactBegin(Contact contact) => Contacts.Add(contact);
+    protected internal override void OnContactBegin(Contact contact) => Contacts.Add(contact.Copy());
     protected internal override void OnTriggerEnter(Collider other) => Triggers.Add(other);
     protected internal override void OnContactBegin2D(Collider2D other) => Contacts2D.Add(other);
 }

@@ -25,6 +25,12 @@ public static class Blasts
         e.pushForce = SlamPush;
         e.DetectLayer = NotTheHero;
         e.ExplosionDelay = 0f;
+        // The landing of the jump attack: the boom of the hammer driven into the street.
+        var boom = template.AddComponent<AudioSource>();
+        boom.Clip = SoundBank.Slam;
+        boom.SpatialBlend = 1f;
+        boom.MinDistance = 8f;
+        boom.PlayOnAwake = true;
         return template;
     }
 }

@@ -242,9 +242,14 @@ public sealed class MeshCollider : Collider
     JVector Dims(int i, Vector3 scale) { var d = Abs(boxes[i].size * scale); return new JVector(Pos(d.X), Pos(d.Y), Pos(d.Z)); }
 }
 
-/// <summary>One contact begin between two colliders, as the receiving side sees it.</summary>
+/// <summary>
+/// One contact begin between two colliders, as the receiving side sees it. The engine refills the same
+/// contact for the next begin: a receiver that keeps one keeps a <see cref="Copy"/>.
+/// </summary>
 public sealed class Contact
 {
+    internal readonly ContactPoints points = new();
+
     /// <summary>The other side's collider.</summary>
     public Collider Collider { get; internal set; } = null!;
     /// <summary>The receiving side's own collider.</summary>
@@ -255,9 +260,42 @@ public sealed class Contact
     public RigidBody? RigidBody => Collider.AttachedRigidBody;
     /// <summary>The first contact point (world).</summary>
     public Vector3 Point { get; internal set; }
-    public IReadOnlyList<Vector3> Points { get; internal set; } = Array.Empty<Vector3>();
+    public IReadOnlyList<Vector3> Points => points;
     /// <summary>Surface normal at the contact, pointing from the other side towards the receiver.</summary>
     public Vector3 Normal { get; internal set; }
     /// <summary>Velocity of the other side relative to the receiver, at the moment of impact.</summary>
     public Vector3 RelativeVelocity { get; internal set; }
+
+    /// <summary>A contact of its own with the same values, to keep beyond the call.</summary>
+    public Contact Copy()
+    {
+        var c = new Contact { Collider = Collider, ThisCollider = ThisCollider, Point = Point, Normal = Normal, RelativeVelocity = RelativeVelocity };
+        var p = points;
+        c.points.Set(p.Count, Get(0), Get(1), Get(2), Get(3));
+        return c;
+        Vector3 Get(int i) => i < p.Count ? p[i] : default;
+    }
+}
+
+/// <summary>The up to four points of a contact, refilled with it.</summary>
+internal sealed class ContactPoints : IReadOnlyList<Vector3>
+{
+    readonly Vector3[] points = new Vector3[4];
+
+    public int Count { get; private set; }
+
+    public Vector3 this[int index] => (uint)index < (uint)Count ? points[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    internal void Set(int count, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3)
+    {
+        Count = Math.Clamp(count, 0, 4);
+        points[0] = p0; points[1] = p1; points[2] = p2; points[3] = p3;
+    }
+
+    public IEnumerator<Vector3> GetEnumerator()
+    {
+        for (int i = 0; i < Count; i++) yield return points[i];
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 }

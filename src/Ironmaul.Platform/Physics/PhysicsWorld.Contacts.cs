@@ -89,15 +89,19 @@ public sealed partial class PhysicsWorld
             }
             Count++;
         }
-        public Vector3[] Points()
-        {
-            var a = new Vector3[Count];
-            if (Count > 0) a[0] = P0;
-            if (Count > 1) a[1] = P1;
-            if (Count > 2) a[2] = P2;
-            if (Count > 3) a[3] = P3;
-            return a;
-        }
+    }
+
+    // The two sides' contacts, refilled for every delivery (a receiver keeps values, not the contact).
+    readonly Contact contactForA = new(), contactForB = new();
+
+    static void Fill(Contact c, in PendingContact p, bool forA)
+    {
+        c.Collider = forA ? p.B : p.A;
+        c.ThisCollider = forA ? p.A : p.B;
+        c.Point = p.P0;
+        c.Normal = forA ? p.Normal : -p.Normal;
+        c.RelativeVelocity = forA ? p.VelocityB - p.VelocityA : p.VelocityA - p.VelocityB;
+        c.points.Set(p.Count, p.P0, p.P1, p.P2, p.P3);
     }
 
     internal void DispatchEvents()
@@ -106,11 +110,10 @@ public sealed partial class PhysicsWorld
         {
             var p = pendingContacts[i];
             if (!Live(p.A) || !Live(p.B)) continue;
-            var points = p.Points();
-            var forA = new Contact { Collider = p.B, ThisCollider = p.A, Point = p.P0, Points = points, Normal = p.Normal, RelativeVelocity = p.VelocityB - p.VelocityA };
-            var forB = new Contact { Collider = p.A, ThisCollider = p.B, Point = p.P0, Points = points, Normal = -p.Normal, RelativeVelocity = p.VelocityA - p.VelocityB };
-            DeliverSide(p.A, forA, null);
-            DeliverSide(p.B, forB, null);
+            Fill(contactForA, p, forA: true);
+            DeliverSide(p.A, contactForA, null);
+            Fill(contactForB, p, forA: false);
+            DeliverSide(p.B, contactForB, null);
         }
         pendingContacts.Clear();
         for (int i = 0; i < pendingTriggers.Count; i++)

@@ -27,6 +27,9 @@ internal sealed class DelayedCalls
 
     readonly Engine engine;
     readonly HashSet<(Type, string)> warned = new();
+    // Calls that ran or were cancelled, for the next ones: a call costs no allocation once the game has
+    // had as many pending at once before.
+    readonly Stack<Call> spare = new();
     readonly Action<object> fire;
 
     public DelayedCalls(Engine engine)
@@ -49,7 +52,11 @@ internal sealed class DelayedCalls
                 engine.Log.Warning($"delayed call: {type.Name} has no parameterless method \"{name}\"", target.Owner);
             return;
         }
-        var call = new Call { Owner = target, Name = name, Method = method, Repeat = repeat };
+        var call = spare.Count > 0 ? spare.Pop() : new Call();
+        call.Owner = target;
+        call.Name = name;
+        call.Method = method;
+        call.Repeat = repeat;
         call.Due = engine.Time.GameTime + Math.Max(0f, float.IsFinite(delay) ? delay : 0f);
         call.Handle = engine.Scheduler.At(Lane.Scaled, call.Due, fire, call);
         (target.delayedCalls ??= new List<Call>()).Add(call);
@@ -58,7 +65,7 @@ internal sealed class DelayedCalls
 
     void Fire(Call call)
     {
-        var owner = call.Owner;
+        var (owner, name, method) = (call.Owner, call.Name, call.Method);
         if (owner.destroyed) { Drop(call); return; }
         if (call.Repeat > 0f)
         {
@@ -66,13 +73,24 @@ internal sealed class DelayedCalls
             call.Handle = engine.Scheduler.At(Lane.Scaled, call.Due, fire, call);
         }
         else Drop(call);
-        try { call.Method(owner); }
-        catch (Exception e) { engine.Lifecycle.Report(owner, call.Name, e); }
+        try { method(owner); }
+        catch (Exception e) { engine.Lifecycle.Report(owner, name, e); }
     }
 
     void Drop(Call call)
     {
-        if (call.Owner.delayedCalls?.Remove(call) == true) PendingCount--;
+        if (call.Owner.delayedCalls?.Remove(call) != true) return;
+        PendingCount--;
+        Recycle(call);
+    }
+
+    void Recycle(Call call)
+    {
+        call.Owner = null!;
+        call.Method = null!;
+        call.Name = "";
+        call.Handle = default;
+        spare.Push(call);
     }
 
     /// <summary>Cancels a behaviour's calls of one name, or all of them when the name is null.</summary>
@@ -87,6 +105,7 @@ internal sealed class DelayedCalls
             engine.Scheduler.Cancel(c.Handle);
             calls.RemoveAt(i);
             PendingCount--;
+            Recycle(c);
         }
     }
 

@@ -31,6 +31,8 @@ public sealed class Engine
 {
     readonly List<SceneObject> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
+    readonly List<SceneObject> dyingObjects = new();
+    readonly List<Component> dyingComponents = new();
     readonly Stopwatch physicsWatch = new();
     readonly Action<object> destroyWhenDue;
 
@@ -267,20 +269,41 @@ public sealed class Engine
     public void DestroyNow(SceneObject? target)
     {
         if (target == null || target.destroyed) return;
-        // Deactivation calls for the whole subtree first, then the destruction calls.
-        var all = new List<SceneObject>();
-        Collect(target, all);
-        foreach (var o in all)
-            foreach (var c in o.components.ToArray())
-            {
-                if (c is Behaviour b) Sequences.StopAll(b);
-                Lifecycle.Deactivate(c);
-            }
-        foreach (var o in all)
+        // The subtree and each object's components as they are now, held in shared lists by stretch
+        // (a destruction call may destroy something else at once) so a destroy builds no lists of its own.
+        int objectsFrom = dyingObjects.Count, componentsFrom = dyingComponents.Count;
+        Collect(target, dyingObjects);
+        int objectsTo = dyingObjects.Count;
+        try
         {
-            foreach (var c in o.components.ToArray()) Lifecycle.DestroyComponent(c);
-            o.destroyed = true;
-            o.activeInHierarchy = false;
+            // Deactivation calls for the whole subtree first, then the destruction calls.
+            for (int i = objectsFrom; i < objectsTo; i++)
+            {
+                int from = dyingComponents.Count;
+                dyingComponents.AddRange(dyingObjects[i].components);
+                for (int k = from; k < dyingComponents.Count; k++)
+                {
+                    var c = dyingComponents[k];
+                    if (c is Behaviour b) Sequences.StopAll(b);
+                    Lifecycle.Deactivate(c);
+                }
+                dyingComponents.RemoveRange(from, dyingComponents.Count - from);
+            }
+            for (int i = objectsFrom; i < objectsTo; i++)
+            {
+                var o = dyingObjects[i];
+                // Each object's components as they are now, after the deactivation calls.
+                dyingComponents.RemoveRange(componentsFrom, dyingComponents.Count - componentsFrom);
+                dyingComponents.AddRange(o.components);
+                for (int k = componentsFrom; k < dyingComponents.Count; k++) Lifecycle.DestroyComponent(dyingComponents[k]);
+                o.destroyed = true;
+                o.activeInHierarchy = false;
+            }
+        }
+        finally
+        {
+            dyingObjects.RemoveRange(objectsFrom, dyingObjects.Count - objectsFrom);
+            dyingComponents.RemoveRange(componentsFrom, dyingComponents.Count - componentsFrom);
         }
         var parent = target.Transform.Parent;
         if (parent != null) parent.DetachChildForDestroy(target.Transform);
@@ -288,7 +311,8 @@ public sealed class Engine
         static void Collect(SceneObject o, List<SceneObject> into)
         {
             into.Add(o);
-            foreach (var c in o.Transform.Children) Collect(c.Owner, into);
+            var t = o.Transform;
+            for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).Owner, into);
         }
     }
 

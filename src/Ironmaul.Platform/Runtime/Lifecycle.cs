@@ -15,6 +15,7 @@ internal sealed class Lifecycle
     readonly Engine engine;
     readonly LiveList<Component>[] phases = { new(), new(), new() };
     readonly List<Component> startQueue = new();
+    readonly List<SceneObject> awakening = new();
     static readonly Dictionary<Type, int> phaseMasks = new();
     static readonly object maskGate = new();
 
@@ -101,27 +102,39 @@ internal sealed class Lifecycle
     /// <summary>Makes the creation and activation calls for a freshly built or spawned subtree.</summary>
     public void Awaken(SceneObject root)
     {
-        var stack = new Stack<SceneObject>();
-        stack.Push(root);
-        var order = new List<SceneObject>();
-        while (stack.Count > 0)
+        // The subtree depth first, held by stretch in a shared list: the calls may spawn and awaken more.
+        int from = awakening.Count;
+        Collect(root, awakening);
+        int to = awakening.Count;
+        try
         {
-            var o = stack.Pop();
-            order.Add(o);
-            for (int i = o.Transform.ChildCount - 1; i >= 0; i--) stack.Push(o.Transform.GetChild(i).Owner);
+            for (int k = from; k < to; k++) ObjectCreated(awakening[k]);
+            // Creation for the whole subtree first, so every component sees its partners created.
+            for (int k = from; k < to; k++)
+            {
+                var o = awakening[k];
+                if (o.activeInHierarchy && !o.destroyed)
+                    for (int i = 0; i < o.components.Count; i++) Create(o.components[i]);
+            }
+            for (int k = from; k < to; k++)
+            {
+                var o = awakening[k];
+                if (o.activeInHierarchy && !o.destroyed)
+                    for (int i = 0; i < o.components.Count; i++)
+                    {
+                        var c = o.components[i];
+                        if (c.EnabledSelf && !c.destroyed && o.activeInHierarchy) Activate(c);
+                    }
+            }
         }
-        foreach (var o in order) ObjectCreated(o);
-        // Creation for the whole subtree first, so every component sees its partners created.
-        foreach (var o in order)
-            if (o.activeInHierarchy && !o.destroyed)
-                for (int i = 0; i < o.components.Count; i++) Create(o.components[i]);
-        foreach (var o in order)
-            if (o.activeInHierarchy && !o.destroyed)
-                for (int i = 0; i < o.components.Count; i++)
-                {
-                    var c = o.components[i];
-                    if (c.EnabledSelf && !c.destroyed && o.activeInHierarchy) Activate(c);
-                }
+        finally { awakening.RemoveRange(from, awakening.Count - from); }
+
+        static void Collect(SceneObject o, List<SceneObject> into)
+        {
+            into.Add(o);
+            var t = o.Transform;
+            for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).Owner, into);
+        }
     }
 
     void Create(Component c)

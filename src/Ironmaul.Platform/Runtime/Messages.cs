@@ -24,7 +24,41 @@ internal sealed class Messages
     static readonly MethodInfo oneOf = typeof(Messages).GetMethod(nameof(OpenOne), BindingFlags.NonPublic | BindingFlags.Static)!;
     readonly Engine engine;
 
+    // The receivers of deliveries under way, one stretch per delivery (they nest: a receiver may send
+    // another message), so a delivery walks the components as they were when it began without a copy.
+    readonly List<Component> heldComponents = new();
+    readonly List<Transform> heldChildren = new();
+
     public Messages(Engine engine) { this.engine = engine; }
+
+    /// <summary>Delivers to each of <paramref name="components"/> as they were at the call, skipping those
+    /// destroyed by an earlier receiver meanwhile.</summary>
+    public void DeliverToAll(List<Component> components, string method, object? argument)
+    {
+        int start = heldComponents.Count;
+        heldComponents.AddRange(components);
+        try
+        {
+            for (int i = start; i < heldComponents.Count; i++)
+            {
+                var c = heldComponents[i];
+                if (!c.destroyed) Deliver(c, method, argument);
+            }
+        }
+        finally { heldComponents.RemoveRange(start, heldComponents.Count - start); }
+    }
+
+    /// <summary>Holds the children of <paramref name="t"/> as they are now; returns where they start.</summary>
+    public int HoldChildren(Transform t)
+    {
+        int start = heldChildren.Count;
+        for (int i = 0; i < t.ChildCount; i++) heldChildren.Add(t.GetChild(i));
+        return start;
+    }
+
+    public int HeldCount => heldChildren.Count;
+    public Transform HeldChild(int i) => heldChildren[i];
+    public void Release(int start) => heldChildren.RemoveRange(start, heldChildren.Count - start);
 
     public void Deliver(Component c, string method, object? argument)
     {

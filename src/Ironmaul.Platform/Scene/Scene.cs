@@ -77,15 +77,15 @@ public sealed class Scene
                 }
             return null;
         }
-        foreach (var o in AllObjects()) if (o.Name == name && o.ActiveInHierarchy) return o;
-        return null;
+        var byName = new NamedActive(name);
+        return First(ref byName);
     }
 
     /// <summary>The first active object with this tag.</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var o in AllObjects()) if (o.Tag == tag && o.ActiveInHierarchy) return o;
-        return null;
+        var byTag = new TaggedActive(tag);
+        return First(ref byTag);
     }
 
     public List<SceneObject> FindAllWithTag(string tag)
@@ -98,13 +98,9 @@ public sealed class Scene
     /// <summary>The first component of a type on any active object.</summary>
     public T? FindComponent<T>(bool includeInactive = false) where T : class
     {
-        foreach (var o in AllObjects())
-        {
-            if (!includeInactive && !o.ActiveInHierarchy) continue;
-            var c = o.GetComponent<T>();
-            if (c != null) return c;
-        }
-        return null;
+        var holding = new Holding<T>(includeInactive);
+        First(ref holding);
+        return holding.Found;
     }
 
     public List<T> FindComponents<T>(bool includeInactive = false) where T : class
@@ -113,6 +109,47 @@ public sealed class Scene
         foreach (var o in AllObjects())
             if (includeInactive || o.ActiveInHierarchy) o.GetComponents(list);
         return list;
+    }
+
+    // The finds walk the tree depth first like AllObjects, but by recursion and without an enumerator or
+    // a stack to allocate: the game runs them every frame over thousands of objects.
+    interface IObjectMatch { bool Matches(SceneObject o); }
+
+    SceneObject? First<TMatch>(ref TMatch match) where TMatch : struct, IObjectMatch
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var found = FirstUnder(roots[i].Transform, ref match);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    static SceneObject? FirstUnder<TMatch>(Transform t, ref TMatch match) where TMatch : struct, IObjectMatch
+    {
+        if (match.Matches(t.Owner)) return t.Owner;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var found = FirstUnder(t.GetChild(i), ref match);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    readonly struct NamedActive(string name) : IObjectMatch
+    {
+        public bool Matches(SceneObject o) => o.Name == name && o.ActiveInHierarchy;
+    }
+
+    readonly struct TaggedActive(string tag) : IObjectMatch
+    {
+        public bool Matches(SceneObject o) => o.Tag == tag && o.ActiveInHierarchy;
+    }
+
+    struct Holding<T>(bool includeInactive) : IObjectMatch where T : class
+    {
+        public T? Found;
+        public bool Matches(SceneObject o) => (includeInactive || o.ActiveInHierarchy) && (Found = o.GetComponent<T>()) != null;
     }
 
     public override string ToString() => $"Scene({Name}, {BuildIndex})";

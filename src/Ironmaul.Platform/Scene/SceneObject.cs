@@ -110,8 +110,11 @@ public sealed class SceneObject
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        // By index: a foreach over the read-only children would box an enumerator per object visited.
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
+            var child = t.GetChild(i);
             if (!includeInactive && !child.Owner.activeSelf) continue;
             var found = child.Owner.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
@@ -130,7 +133,8 @@ public sealed class SceneObject
     {
         if (!includeInactive && !activeSelf) return;
         GetComponents(list);
-        foreach (var child in Transform.Children) child.Owner.CollectInChildren(list, includeInactive);
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).Owner.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -149,20 +153,18 @@ public sealed class SceneObject
     public void SendMessage(string method, object? argument = null)
     {
         if (destroyed || !activeInHierarchy) return;
-        // Copy: a receiver may add or remove components.
-        var snapshot = components.ToArray();
-        foreach (var c in snapshot)
-        {
-            if (c.destroyed) continue;
-            Engine.Messages.Deliver(c, method, argument);
-        }
+        Engine.Messages.DeliverToAll(components, method, argument);
     }
 
     /// <summary>As <see cref="SendMessage"/>, then on every active descendant.</summary>
     public void BroadcastMessage(string method, object? argument = null)
     {
         SendMessage(method, argument);
-        foreach (var child in Transform.Children.ToArray()) child.Owner.BroadcastMessage(method, argument);
+        // The children as they were before the calls: a receiver may reparent or add some.
+        var messages = Engine.Messages;
+        int start = messages.HoldChildren(Transform);
+        for (int i = start; i < messages.HeldCount; i++) messages.HeldChild(i).Owner.BroadcastMessage(method, argument);
+        messages.Release(start);
     }
 
     // ---- creating children (for scene builders) ----
