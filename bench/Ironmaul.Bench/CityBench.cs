@@ -110,6 +110,7 @@ public sealed class CityBench : IBench
     {
         var engine = new Engine(new EngineOptions { Log = new Log { WriteToConsole = false }, Catalogue = GameCatalogue.Create() });
         engine.Settings.SetInt("SelectedLevel", level);
+        Stats.Silence(engine);
         engine.LoadNow(sceneName);
         for (int i = 0; i < 40; i++) engine.Frame(1f / 60f);
         engine.UI.ClickByText("Play");

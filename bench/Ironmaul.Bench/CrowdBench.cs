@@ -55,6 +55,7 @@ public sealed class CrowdBench : IBench
         GameHandler.handler = null;
         MissionHandler._instance = null;
         var engine = new Engine(new EngineOptions { Seed = run + 1, Log = new Log { WriteToConsole = false } });
+        Stats.Silence(engine);
         SceneObject hero = null!;
         engine.LoadNow(new SceneEntry("Crowd Bench", 3, scene =>
         {

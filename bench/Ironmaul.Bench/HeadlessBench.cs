@@ -35,6 +35,7 @@ public sealed class HeadlessBench : IBench
         var script = InputScript.ParseOrThrow(text.ToString());
 
         using var host = new HeadlessHost(new HeadlessHostOptions { Catalogue = catalogue, Log = new Log { WriteToConsole = false } });
+        Stats.Silence(host.Engine);
         if (!host.TryLoad(scene)) { Console.Error.WriteLine($"scene \"{scene}\" is not in the build"); return 2; }
         host.Step(200);   // warm-up: JIT and first frames
         host.Script = script;

@@ -13,6 +13,7 @@ public sealed class LevelBench : IBench
     {
         int frames = 1000;
         var engine = new Engine(new EngineOptions { Catalogue = GameCatalogue.Create(), Log = new Log { WriteToConsole = false } });
+        Stats.Silence(engine);
         engine.Settings.SetInt(GameKeys.SelectedLevel, 9);
         var loadWatch = Stopwatch.StartNew();
         engine.LoadNow(GameScenes.VarkScene);

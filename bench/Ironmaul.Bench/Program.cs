@@ -43,6 +43,11 @@ namespace Ironmaul.Bench
             return (times, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
+        /// <summary>Plays into a silent device that keeps no list of what played: the test recorder's list
+        /// would grow by a record per sound and stand in the allocation figures for the game.</summary>
+        public static void Silence(Ironmaul.Platform.Engine engine) =>
+            engine.Audio.Device = new Ironmaul.Platform.NullSoundDevice { Records = false };
+
         public static double Median(List<double> xs)
         {
             var s = xs.OrderBy(x => x).ToList();
