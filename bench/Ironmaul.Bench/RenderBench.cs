@@ -20,7 +20,7 @@ public sealed class RenderBench : IBench
     public string Name => "render";
 
     const int Boxes = 400, Characters = 20, Parts = 12, Labels = 30;
-    const int Warmup = 40, Block = 50, Blocks = 6;
+    const int Warmup = 90, Block = 50, Blocks = 6;   // warm-up past the frame still things are baked
 
     /// <summary>Walks a character round a circle and swings its parts.</summary>
     sealed class Walker : Behaviour
@@ -243,7 +243,11 @@ public sealed class RenderBench : IBench
         const int Slots = MeshShapes.Slots;
         readonly Mesh[] meshes = new Mesh[Slots];
         // The round meshes lit per pixel, the flat ones per corner, as ours.
-        readonly Raylib_cs.Material lit, flat;
+        readonly Raylib_cs.Material lit, flat, baked;
+        // The still buildings and ground baked in world space by stretch of ground, as ours bakes them.
+        readonly List<(Mesh Mesh, Vector3 Centre, float Radius)> chunks = new();
+        float[] chunkKeys = [];
+        int[] chunkItems = [];
         readonly Texture2D blob;
         readonly SceneEnvironment env;
         // Every drawn thing: the buildings and ground fixed, the character parts re-read each frame.
@@ -308,6 +312,17 @@ public sealed class RenderBench : IBench
             Camera = new Camera3D(Renderer.Flip(camPos), Renderer.Flip(camPos + camFwd), Renderer.Flip(cam.Transform.Up), fov, CameraProjection.Perspective);
             lit = Lit(RenderShaders.LitVs, RenderShaders.LitFs);
             flat = Lit(RenderShaders.FlatVs, RenderShaders.FlatFs);
+            baked = Lit(RenderShaders.BakedVs, RenderShaders.FlatFs);
+            foreach (var cell in Enumerable.Range(0, world.Length).Where(i => moving[i] == null)
+                .GroupBy(i => ((int)MathF.Floor(world[i].M41 / StaticBake.CellSize), (int)MathF.Floor(world[i].M43 / StaticBake.CellSize))))
+            {
+                var members = cell.ToArray();
+                var mesh = Renderer.BakeMesh(new Renderer.UnitMeshes(meshes), members.Length,
+                    j => (world[members[j]], kinds[members[j]], colours[members[j]], PColor.Black), out var centre, out var radius);
+                chunks.Add((mesh, centre, radius));
+            }
+            chunkKeys = new float[chunks.Count];
+            chunkItems = new int[chunks.Count];
         }
 
         static Vector3 Rgb(PColor c) => new(c.R, c.G, c.B);
@@ -355,6 +370,7 @@ public sealed class RenderBench : IBench
             Array.Clear(count);
             for (int i = 0; i < world.Length; i++)
             {
+                if (moving[i] == null) continue;     // baked
                 ref var m = ref world[i];
                 int kind = (int)kinds[i];
                 float radius = MeshShapes.Of[kind].Radius * MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
@@ -377,6 +393,13 @@ public sealed class RenderBench : IBench
                 }
                 DrawMeshInstanced(meshes[k], k < MeshShapes.Kinds && MeshShapes.Of[k].Flat ? flat : lit, batch[k], n);
             }
+            for (int c = 0; c < chunks.Count; c++)
+            {
+                chunkKeys[c] = Vector3.Dot(chunks[c].Centre - camPos, camFwd) + chunks[c].Radius;
+                chunkItems[c] = c;
+            }
+            Array.Sort(chunkKeys, chunkItems);
+            foreach (int c in chunkItems) DrawMesh(chunks[c].Mesh, baked, Matrix4x4.Identity);
 
             // Blob shadows of the same size and shade as ours on the flat ground.
             Rlgl.DrawRenderBatchActive();

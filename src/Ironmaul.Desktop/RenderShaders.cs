@@ -88,6 +88,22 @@ void main() {
     fragColor = vec4(lit(normal, fragToEye, colour.rgb, emission), colour.a);
 }";
 
+    /// <summary>Still geometry baked in world space (see StaticBake): each corner carries its own colour,
+    /// and its emission in the tangent slot; lit per corner like a flat instance.</summary>
+    public const string BakedVs = @"#version 330
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+in vec4 vertexTangent;
+uniform mat4 mvp;
+uniform vec3 viewPos;
+out vec3 fragToEye; out vec4 fragColor;" + Light + @"
+void main() {
+    fragToEye = viewPos - vertexPosition;
+    fragColor = vec4(lit(vertexNormal, fragToEye, vertexColor.rgb, vertexTangent.rgb), vertexColor.a);
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
     public const string FlatFs = @"#version 330
 in vec3 fragToEye; in vec4 fragColor;
 out vec4 finalColor;" + Fog + @"

@@ -25,10 +25,10 @@ public sealed partial class Renderer
             float ez = 0.5f * (MathF.Abs(w.M13) + MathF.Abs(w.M33)) + hh * MathF.Abs(w.M23);
             var from = new Vector3(centre.X, centre.Y - ey, centre.Z);
             // Probe the ground only when the object moved.
-            if (r.DrawCache is not ShadowProbe probe) r.DrawCache = probe = new ShadowProbe();
-            if (from != probe.From)
+            var probe = StaticBake.StateOf(r);
+            if (from != probe.ShadowFrom)
             {
-                probe.From = from;
+                probe.ShadowFrom = from;
                 probe.HasGround = FindGround(engine, r.Owner, from, MathF.Min(0.25f, ey), out float groundY);
                 probe.GroundY = groundY;
             }
@@ -70,13 +70,6 @@ public sealed partial class Renderer
         }
         groundY = 0f;
         return underside.Y >= -0.05f;
-    }
-
-    sealed class ShadowProbe
-    {
-        public Vector3 From = new(float.NaN);
-        public float GroundY;
-        public bool HasGround;
     }
 
     static void QuadXZ(float x, float y, float z, float hx, float hz)

@@ -45,6 +45,7 @@ public sealed unsafe partial class Renderer : IDisposable
     float[] transparentKeys = new float[64];
     MeshRenderer[] visible = new MeshRenderer[256];
     Matrix4x4[] visibleWorld = new Matrix4x4[256];
+    bool[] visibleBaked = new bool[256];
     int visibleCount;
     readonly SceneEnvironment fallbackEnvironment = new();
 
@@ -71,6 +72,7 @@ public sealed unsafe partial class Renderer : IDisposable
 
         lit.Load(RenderShaders.LitVs, RenderShaders.LitFs);
         flat.Load(RenderShaders.FlatVs, RenderShaders.FlatFs);
+        LoadBaking();
 
         var blob = GenImageGradientRadial(64, 64, 0f, new RColor(0, 0, 0, 140), new RColor(0, 0, 0, 0));
         blobTexture = LoadTextureFromImage(blob);
@@ -95,6 +97,7 @@ public sealed unsafe partial class Renderer : IDisposable
         UnloadTexture(blobTexture);
         UnloadTexture(softTexture);
         if (target.Id != 0) UnloadRenderTexture(target);
+        UnloadBaking();
         lit.Unload();
         flat.Unload();
     }
@@ -154,6 +157,7 @@ public sealed unsafe partial class Renderer : IDisposable
     {
         lit.Apply(env);
         flat.Apply(env);
+        baked.Apply(env);
     }
 
     int SortCameras(LiveList<Platform.Camera> all)
@@ -178,15 +182,20 @@ public sealed unsafe partial class Renderer : IDisposable
         {
             visible = new MeshRenderer[all.Count * 2];
             visibleWorld = new Matrix4x4[all.Count * 2];
+            visibleBaked = new bool[all.Count * 2];
         }
         visibleCount = 0;
+        bake.BeginFrame();
         foreach (var r in all)
         {
             if (!r.IsActiveAndEnabled) continue;
             visible[visibleCount] = r;
             visibleWorld[visibleCount] = r.Transform.LocalToWorld;
+            visibleBaked[visibleCount] = bake.Track(r);
             visibleCount++;
         }
+        bake.EndFrame();
+        RebuildChunks();
     }
 
     void DrawCamera(Engine engine, SceneEnvironment env, Platform.Camera cam, bool first, int fbW, int fbH, float screenPerPixel)
@@ -213,6 +222,7 @@ public sealed unsafe partial class Renderer : IDisposable
         Begin3D(rayCam, vx, fbH - vy - vh, vw, vh, near, far);
         lit.SetViewPos(Flip(pos));
         flat.SetViewPos(Flip(pos));
+        baked.SetViewPos(Flip(pos));
 
         // Culling against the view's side planes, in our space.
         float tanY = MathF.Tan(fov * MathF.PI / 360f), tanX = tanY * vw / vh;
@@ -222,6 +232,7 @@ public sealed unsafe partial class Renderer : IDisposable
         float pixelsPerUnit = vh * 0.5f / tanY;
         for (int i = 0; i < visibleCount; i++)
         {
+            if (visibleBaked[i]) continue;      // drawn with its chunk
             var r = visible[i];
             ref var w = ref visibleWorld[i];
             int kind = (int)r.Mesh;
@@ -284,6 +295,7 @@ public sealed unsafe partial class Renderer : IDisposable
             MeshesDrawn += batchCount[k];
         }
 
+        DrawChunks(pos, fwd, right, up, near, drawFar, tanX, tanY, cosX, cosY);
         if (quality.BlobShadows) DrawBlobShadows(engine, pos, fwd, drawFar);
         if (transparent > 0) DrawTransparent(transparent);
         DrawEffects(engine, pos, right, up);

@@ -100,13 +100,14 @@ public sealed unsafe class UiRenderer
         if (!loaded) { font = GetFontDefault(); loaded = true; }
         frame++;
         var items = engine.UI.Layout(new Vector2(screenWidth, screenHeight));
+        float textScale = engine.UI.TextScale;
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
             switch (it.Element)
             {
                 case Image img: UiShapes.DrawImage(img, it.Rect); break;
-                case Label label: DrawLabel(label, it.Rect, it.Scale); break;
+                case Label label: DrawLabel(label, it.Rect, it.Scale, textScale); break;
                 case Button b: if (b.IsFocused) DrawFocus(it.Rect, it.Scale); break;
                 case Joystick j: DrawJoystick(j, it.Rect); break;
                 case TouchButton t: DrawTouchButton(t, it.Rect, it.Scale); break;
@@ -155,10 +156,14 @@ public sealed unsafe class UiRenderer
         }
     }
 
-    void DrawLabel(Label l, UIRect r, float scale)
+    void DrawLabel(Label l, UIRect r, float scale, float textScale)
     {
         if (l.Text.Length == 0 || l.Color.A <= 0) return;
-        var block = Block(l, l.Text, l.Version, l.FontSize * scale, r.Width, r.Height, l.Wrap, l.ShrinkToFit);
+        // Larger text takes the room its box has and no more: it shrinks back, at most to its usual size.
+        float px = l.FontSize * scale;
+        var block = textScale > 1f
+            ? Block(l, l.Text, l.Version, px * textScale, r.Width, r.Height, l.Wrap, shrink: true, floor: l.ShrinkToFit ? px * 0.5f : px)
+            : Block(l, l.Text, l.Version, px, r.Width, r.Height, l.Wrap, l.ShrinkToFit);
         DrawBlock(block, r, l.Align, l.VerticalAlign, UiShapes.ToRaylib(l.Color),
             l.OutlineColor is PColor oc ? UiShapes.ToRaylib(oc) : null, l.OutlineWidth * scale,
             l.ShadowColor is PColor sc ? UiShapes.ToRaylib(sc) : null, l.ShadowOffset * scale);
@@ -170,8 +175,10 @@ public sealed unsafe class UiRenderer
     float Measure(string s, float px) => s.Length == 0 ? 0f : MeasureTextEx(font, s, px, Spacing(px)).X;
 
     /// <summary>The cached lines of a text, rebuilt only when the text, its size or its box changes.</summary>
-    TextBlock Block(object owner, string text, int version, float px, float width, float height, bool wrap, bool shrink)
+    /// <param name="floor">The least a shrinking text may come down to (half its size unless given).</param>
+    TextBlock Block(object owner, string text, int version, float px, float width, float height, bool wrap, bool shrink, float floor = -1f)
     {
+        if (floor < 0f) floor = px * 0.5f;
         if (!texts.TryGetValue(owner, out var b)) texts[owner] = b = new TextBlock();
         b.SeenFrame = frame;
         bool same = b.Version == version && ReferenceEquals(b.Source, text) && b.FontPx == px && b.Wrap == wrap && b.Shrink == shrink
@@ -184,9 +191,9 @@ public sealed unsafe class UiRenderer
         if (shrink)
         {
             // Shrink to fit, but never below half size: a tiny unreadable label is worse than a clipped one.
-            for (int pass = 0; pass < 4 && !Fits(b, size, width, height) && size > px * 0.5f; pass++)
+            for (int pass = 0; pass < 4 && !Fits(b, size, width, height) && size > floor; pass++)
             {
-                size = Math.Max(px * 0.5f, size * Math.Min(0.92f, FitRatio(b, size, width, height)));
+                size = Math.Max(floor, size * Math.Min(0.92f, FitRatio(b, size, width, height)));
                 BreakLines(b, text, size, wrap ? width : float.PositiveInfinity);
             }
         }

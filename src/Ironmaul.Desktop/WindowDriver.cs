@@ -57,6 +57,8 @@ public sealed class WindowDriver : HostDriver
 
     public override void Attach(Engine engine)
     {
+        int monitor = GetCurrentMonitor();
+        engine.App.MonitorSize = (GetMonitorWidth(monitor), GetMonitorHeight(monitor));
         engine.App.UrlOpener = new DesktopUrlOpener();
         engine.Input.ScreenSize = new(GetScreenWidth(), GetScreenHeight());
         var uiSystem = engine.UI;
@@ -96,19 +98,44 @@ public sealed class WindowDriver : HostDriver
     }
 
     DisplayRequest shown = new();
+    (int Width, int Height) windowed;   // the window's size before full screen, to come back to
 
-    /// <summary>Makes the window what the game asks for: full screen, vsync, the frame cap.</summary>
+    /// <summary>Makes the window what the game asks for: windowed, full screen at a size, borderless; vsync, the frame cap.</summary>
     void ApplyDisplay(AppServices app)
     {
         var want = app.Display;
         if (want == shown) return;
-        if (want.Fullscreen != IsWindowFullscreen()) ToggleFullscreen();
+        int monitor = GetCurrentMonitor();
+        app.MonitorSize = (GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        var size = FullscreenSize(want, app.MonitorSize);
+        bool borderless = want.Borderless && !want.Fullscreen;
+        bool wasWindowed = !IsWindowFullscreen() && !IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (wasWindowed && (want.Fullscreen || borderless)) windowed = (GetScreenWidth(), GetScreenHeight());
+        // Leave the mode the window is in before taking another: raylib switches one at a time.
+        if (IsWindowFullscreen() && (!want.Fullscreen || size != (GetScreenWidth(), GetScreenHeight()))) ToggleFullscreen();
+        if (IsWindowState(ConfigFlags.BorderlessWindowMode) && !borderless) ToggleBorderlessWindowed();
+        if (want.Fullscreen && !IsWindowFullscreen())
+        {
+            SetWindowSize(size.Width, size.Height);
+            ToggleFullscreen();
+        }
+        else if (borderless && !IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
+        // Back in a window: the size it had before.
+        if (!want.Fullscreen && !borderless && !wasWindowed && windowed.Width > 0) SetWindowSize(windowed.Width, windowed.Height);
         if (want.VSync != shown.VSync)
         {
             if (want.VSync) SetWindowState(ConfigFlags.VSyncHint); else ClearWindowState(ConfigFlags.VSyncHint);
         }
         SetTargetFPS(want.FrameCap <= 0 ? 0 : want.FrameCap);
         shown = want;
+    }
+
+    /// <summary>The size full screen runs at: the one asked for when the screen has room for it, else the screen's own.</summary>
+    static (int Width, int Height) FullscreenSize(DisplayRequest want, (int Width, int Height) monitor)
+    {
+        bool fits = want.FullscreenWidth > 0 && want.FullscreenHeight > 0
+            && (monitor.Width <= 0 || (want.FullscreenWidth <= monitor.Width && want.FullscreenHeight <= monitor.Height));
+        return fits ? (want.FullscreenWidth, want.FullscreenHeight) : monitor.Width > 0 ? monitor : (GetScreenWidth(), GetScreenHeight());
     }
 
     public override void Dispose()

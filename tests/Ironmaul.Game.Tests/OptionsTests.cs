@@ -265,4 +265,75 @@ public class OptionsTests
         pad.Press(PadButton.B);
         Assert.False(panel.Owner.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(GameScenes.MainScene, 1280, 720, 150)]
+    [InlineData(GameScenes.MainScene, 1280, 720, 75)]
+    [InlineData(GameScenes.VarkScene, 1280, 720, 150)]
+    [InlineData(GameScenes.VarkScene, 1280, 720, 75)]
+    [InlineData(GameScenes.VarkScene, 1920, 1080, 150)]
+    [InlineData(GameScenes.VarkScene, 800, 600, 150)]
+    [InlineData(GameScenes.CharaterSelection, 1280, 720, 150)]
+    [InlineData(GameScenes.RewardsScene, 1280, 720, 150)]
+    public void Every_dialog_and_all_it_holds_stays_on_screen_at_any_ui_scale(string scene, int w, int h, int uiScale)
+    {
+        var fx = new LevelFixture(s => s.SetInt(PlayerOptions.UiScale.Key, uiScale)).Load(scene);
+        PlayerOptions.Apply(fx.Engine);
+        fx.Engine.Input.ScreenSize = new Vector2(w, h);
+        var boxes = fx.Engine.ActiveScene.FindComponents<UIElement>(includeInactive: true).Where(e => e.FitInParent).ToList();
+        Assert.NotEmpty(boxes);
+        foreach (var box in boxes)
+        {
+            var inside = box.Owner.GetComponentsInChildren<UIElement>(includeInactive: true);
+            foreach (var e in inside) OnScreen(e.PixelRect, e.Owner.Name);
+            // Shown, it is drawn where its rects say.
+            var dialog = box.Owner.Transform.Parent!.Owner;
+            bool was = dialog.ActiveSelf;
+            dialog.SetActive(true);
+            foreach (var item in fx.Engine.UI.Layout(fx.Engine.Input.ScreenSize).Where(i => inside.Contains(i.Element)))
+            {
+                OnScreen(item.Rect, item.Element.Owner.Name);
+                Assert.Equal(item.Element.PixelRect, item.Rect);
+            }
+            dialog.SetActive(was);
+        }
+        void OnScreen(UIRect r, string name) =>
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.XMax <= w + 0.5f && r.YMax <= h + 0.5f, $"{name} at {r} in a {w}×{h} window");
+    }
+
+    [Theory]
+    [InlineData(75, 0.75f)]
+    [InlineData(150, 1.5f)]
+    public void The_ui_scale_sizes_the_hud_and_every_hud_widget_stays_on_screen(int uiScale, float k)
+    {
+        var fx = new LevelFixture(s => s.SetInt(PlayerOptions.UiScale.Key, uiScale)).Load();
+        PlayerOptions.Apply(fx.Engine);
+        fx.Engine.Input.ScreenSize = new Vector2(1280, 720);
+        var canvas = fx.Engine.ActiveScene.Find("Gameplay Canvas")!;
+        Assert.Equal(56f * k, canvas.GetComponentsInChildren<UIElement>(includeInactive: true).First(e => e.Owner.Name == "Pause Button").PixelRect.Width, 2);
+        foreach (var e in canvas.GetComponentsInChildren<UIElement>(includeInactive: true))
+        {
+            var r = e.PixelRect;
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.XMax <= 1280.5f && r.YMax <= 720.5f, $"{e.Owner.Name} at {r}");
+        }
+    }
+
+    [Fact]
+    public void Colour_blind_colours_reach_the_counters_and_the_health_bar_and_go_back()
+    {
+        var fx = new LevelFixture().Load();
+        fx.GameSeconds(0.6f);
+        fx.Manager.StartGame();
+        fx.Frames(2);
+        var canvas = fx.Engine.ActiveScene.Find("Gameplay Canvas")!;
+        Image Shape(string name) => canvas.GetComponentsInChildren<Image>(includeInactive: true).First(i => i.Owner.Name == name);
+        var usual = (Shape("Enemies Icon").Color, Shape("Hero Health Fill").Color);
+        PlayerOptions.Set(fx.Engine, PlayerOptions.ColourBlindMarkers, 1);
+        fx.Frames(1);
+        Assert.Equal(MinimapIcons.Look(MinimapIcon.Enemy, MinimapIcons.Colour(MinimapIcon.Enemy), colourBlind: true).Colour, Shape("Enemies Icon").Color);
+        Assert.Equal(Palette.SafeSkyBlue, Shape("Hero Health Fill").Color);
+        PlayerOptions.Set(fx.Engine, PlayerOptions.ColourBlindMarkers, 0);
+        fx.Frames(1);
+        Assert.Equal(usual, (Shape("Enemies Icon").Color, Shape("Hero Health Fill").Color));
+    }
 }

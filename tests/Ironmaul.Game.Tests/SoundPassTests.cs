@@ -135,6 +135,20 @@ public class SoundPassTests
     }
 
     [Fact]
+    public void A_hammer_strike_swishes_as_the_swing_starts()
+    {
+        var f = new HeroFixture().Settle();
+        var mix = HeardMix.On(f.Engine);
+        f.Press("hit2");
+        Assert.True(f.FramesUntil(() => f.State.StartsWith("Melee", StringComparison.Ordinal), 10), f.State);
+        int swing = mix.Frames;
+        f.Frames(10);
+        Assert.Equal(1, mix.Count("swoosh"));
+        // Heard from the follow camera behind him as loud as at his side.
+        Assert.True(mix.Energy(swing - 1, mix.Frames) > 5.0, $"{mix.Energy(swing - 1, mix.Frames)} {mix.Clips}");
+    }
+
+    [Fact]
     public void The_jump_attack_whooshes_as_the_hero_leaps_and_booms_when_he_lands()
     {
         var f = new HeroFixture().Settle();

@@ -12,6 +12,8 @@ public sealed record StateSound(string State, AudioClip Clip, float Volume = 1f)
 public class AnimatorSounds : Behaviour
 {
     public readonly List<StateSound> Sounds = new();
+    /// <summary>Heard at full volume within this many metres (the hero: out to the camera behind him).</summary>
+    public float HeardFully = 1f;
     Animator? animator;
     int lastState;
 
@@ -28,6 +30,6 @@ public class AnimatorSounds : Behaviour
         if (state.ShortNameHash == lastState) return;
         lastState = state.ShortNameHash;
         foreach (var s in Sounds)
-            if (state.IsName(s.State)) Audio.PlayClipAtPoint(s.Clip, Transform.Position, s.Volume);
+            if (state.IsName(s.State)) Audio.PlayClipAtPoint(s.Clip, Transform.Position, s.Volume, HeardFully);
     }
 }

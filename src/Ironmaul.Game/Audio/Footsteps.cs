@@ -13,6 +13,8 @@ public class Footsteps : Behaviour
     public float Volume = 0.45f;
     /// <summary>Faster than this (m/s) sounds at full volume.</summary>
     public float RunSpeed = 6f;
+    /// <summary>Heard at full volume within this many metres.</summary>
+    public float HeardFully = 1f;
     /// <summary>Above the ground by more than this, nothing sounds.</summary>
     public float MaxHeight = 0.3f;
 
@@ -39,6 +41,6 @@ public class Footsteps : Behaviour
         float speed = flat / dt;
         // Each walker steps through the variants in turn (no draw on the game's random for a sound).
         var clip = steps![nextStep++ % steps.Count];
-        Audio.PlayClipAtPoint(clip, at, Volume * Math.Clamp(0.4f + 0.6f * speed / RunSpeed, 0.4f, 1f));
+        Audio.PlayClipAtPoint(clip, at, Volume * Math.Clamp(0.4f + 0.6f * speed / RunSpeed, 0.4f, 1f), HeardFully);
     }
 }

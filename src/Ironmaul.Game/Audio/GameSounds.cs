@@ -5,9 +5,13 @@ namespace Ironmaul.Game;
 /// <summary>Which moves sound, and how loud: the hero's and the soldiers' animator states with their clips.</summary>
 public static class GameSounds
 {
-    /// <summary>The hero's moves (his strikes already whoosh through his health's attack clip).</summary>
+    /// <summary>The hero's moves: the hammer's swings, the throw and catch, the kick, punch and slam, his fall.</summary>
     public static IReadOnlyList<StateSound> Hero => new StateSound[]
     {
+        // The three swings of the hammer, each a little heavier than the last.
+        new(HeroStates.Melee1, SoundBank.Swoosh, 0.55f),
+        new(HeroStates.Melee2, SoundBank.Swoosh, 0.65f),
+        new(HeroStates.Melee3, SoundBank.Swoosh, 0.75f),
         new(HeroStates.HammerThrow, SoundBank.Throw, 0.8f),
         new(HeroStates.Catch, SoundBank.Catch, 0.8f),
         new(HeroStates.Kick, SoundBank.Kick, 0.9f),

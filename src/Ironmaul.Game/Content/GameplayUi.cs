@@ -37,14 +37,15 @@ public sealed class GameplayUiRefs
 public static class GameplayUi
 {
     /// <summary>What one kill counter counts and how its icon looks.</summary>
-    sealed record CounterKind(string Name, Icon Icon, Color Colour);
+    sealed record CounterKind(string Name, Icon Icon, Color Colour, Color SafeColour);
 
+    // The colour-blind colours are the minimap markers' for the same kind.
     static readonly CounterKind[] Counters =
     {
-        new("Tanks", GameIcons.Star, Palette.Tank),
-        new("Cars", GameIcons.Arrow, Palette.Car),
-        new("Helicopters", GameIcons.Star, Palette.Helicopter),
-        new("Enemies", GameIcons.Skull, Palette.Enemy),
+        new("Tanks", GameIcons.Star, Palette.Tank, Palette.SafeYellow),
+        new("Cars", GameIcons.Arrow, Palette.Car, Palette.SafeBluishGreen),
+        new("Helicopters", GameIcons.Star, Palette.Helicopter, Palette.SafeSkyBlue),
+        new("Enemies", GameIcons.Skull, Palette.Enemy, Palette.SafeVermilion),
     };
 
     // The HUD's frame: the screen margin, the counters' column under the pause button, their panels.
@@ -62,31 +63,46 @@ public static class GameplayUi
         var kit = GameThemes.HudKit;
         var theme = kit.Theme;
         var ui = new GameplayUiRefs();
-        var root = Canvas.Create(scene, "Gameplay Canvas").Owner;
+        var hud = Canvas.Create(scene, "Gameplay Canvas");
+        // The HUD sits along the edges and its dialogs fit themselves, so it grows with the player's UI
+        // scale up to 150 % of a 1280×720 window.
+        hud.MinimumSize = Canvas.DefaultReferenceResolution / 1.5f;
+        var root = hud.Owner;
         ui.Canvas = root;
 
         // Controls containers: the hero's on-screen controls go in here.
         ui.MobileControls = UIKit.Group(root, "Mobile Controls");
         ui.GameControls = UIKit.Group(root, "Game Controls");
+        // The on-screen controls are sized for thumbs: a canvas of their own keeps them at their size
+        // whatever the UI scale, under the rest of the HUD.
+        ui.MobileControls.AddComponent<Canvas>().SortOrder = -1;
+        ui.GameControls.AddComponent<Canvas>().SortOrder = -1;
         ui.MobileControls.SetActive(false);
         ui.GameControls.SetActive(false);
 
         // HUD: objective across the top, counters under it on the left, pause and minimap on the right.
-        var objectivePanel = kit.Panel(root, "Objective Panel", Anchor.Top, new(0f, TopEdge), new(840f, 48f), theme.Panel).Owner;
+        // The objective runs between the pause button and the minimap, however wide the screen.
+        var objective = kit.Panel(root, "Objective Panel", Anchor.Top, new(0f, TopEdge), new(0f, 48f), theme.Panel);
+        objective.AnchorMin = new(0f, 0f);
+        objective.AnchorMax = new(1f, 0f);
+        objective.Size = new(-2f * (Edge + MapSide + 12f), 48f);
+        var objectivePanel = objective.Owner;
         ui.Objective = kit.Text(objectivePanel, "Objective", "Find the targets", 22f, Anchor.Stretch, Vector2.Zero, new(-24f, 0f), theme.Accent);
         // The longest objectives are wider than the panel at full size.
         ui.Objective.ShrinkToFit = true;
+        ui.Objective.Wrap = true;
 
         var counters = UIKit.Group(root, "Counters");
         var stack = counters.AddComponent<CounterStack>();
+        var safe = root.AddComponent<ColourBlindLook>();
         (stack.Left, stack.Top, stack.Step) = (CounterTop.X, CounterTop.Y, CounterSize.Y + CounterGap);
         var labels = new Label[Counters.Length];
         var panels = new UIElement[Counters.Length];
         for (int i = 0; i < Counters.Length; i++)
         {
-            var (name, icon, colour) = Counters[i];
+            var (name, icon, colour, safeColour) = Counters[i];
             var p = kit.Panel(counters, name + " Counter", Anchor.TopLeft, Vector2.Zero, CounterSize, theme.Panel);
-            UIKit.Icon(p.Owner, name + " Icon", icon, colour, Anchor.Left, new(10f, 0f), new(30f, 30f));
+            safe.Add(UIKit.Icon(p.Owner, name + " Icon", icon, colour, Anchor.Left, new(10f, 0f), new(30f, 30f)), safeColour);
             kit.Text(p.Owner, name + " Name", name, 16f, Anchor.Left, new(46f, 0f), new(88f, 40f), Palette.Caption, TextAlign.Left).ShrinkToFit = true;
             labels[i] = kit.Text(p.Owner, name + " Kills", "0", 22f, Anchor.Right, new(-10f, 0f), new(64f, 40f), align: TextAlign.Right);
             // "5 / 5" never runs into the name beside it.
@@ -106,9 +122,15 @@ public static class GameplayUi
         ui.Minimap = BuildMinimap(kit, root);
 
         ui.MC = kit.Text(root, "MC", "Use the minimap to hunt your targets", theme.BodySize, Anchor.Bottom, new(0f, -150f), new(700f, 36f));
+        ui.MC.ShrinkToFit = true;
 
         // Mission intro.
-        ui.MissionText = kit.Text(root, "Mission Text", "", 26f, Anchor.Center, new(0f, -140f), new(900f, 60f), theme.Accent);
+        ui.MissionText = kit.Text(root, "Mission Text", "", 26f, Anchor.Center, new(0f, -140f), new(0f, 60f), theme.Accent);
+        ui.MissionText.AnchorMin = new(0f, 0.5f);
+        ui.MissionText.AnchorMax = new(1f, 0.5f);
+        ui.MissionText.Size = new(-2f * Edge, 60f);
+        ui.MissionText.ShrinkToFit = true;
+        ui.MissionText.Wrap = true;
         ui.MissionText.Owner.SetActive(false);
         ui.SkipButton = kit.Button(root, "Skip", "Skip", Anchor.BottomRight, new(-24f, -24f), new(140f, 52f), Palette.Muted).Owner;
 

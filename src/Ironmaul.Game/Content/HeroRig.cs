@@ -157,9 +157,14 @@ public static class HeroRig
     static void BuildFightHud(SceneObject rigObj, Transform parent, IReadOnlyList<SceneObject> heroes, HeroRigRefs refs)
     {
         var edges = UIKit.Group(parent.Owner, "Hit Edges");
+        // Each edge runs the whole length of its side, whatever the screen's shape and the UI scale.
         Image Edge(string name, Anchor anchor, Vector2 size)
         {
             var e = UIKit.Icon(edges, name, ImageShape.Rectangle, Palette.Bad.WithAlpha(0f), anchor, Vector2.Zero, size);
+            bool across = anchor is Anchor.Top or Anchor.Bottom;
+            e.AnchorMin = across ? new(0f, e.AnchorMin.Y) : new(e.AnchorMin.X, 0f);
+            e.AnchorMax = across ? new(1f, e.AnchorMax.Y) : new(e.AnchorMax.X, 1f);
+            e.Size = across ? new(0f, size.Y) : new(size.X, 0f);
             e.Owner.SetActive(false);
             return e;
         }
@@ -203,8 +208,12 @@ public static class HeroRig
     {
         var kit = GameThemes.HudKit;
         var frame = kit.Panel(parent.Owner, "Hero Health", Anchor.Bottom, new(0f, -22f), new(440f, 30f), kit.Theme.Panel);
-        UIKit.Icon(frame.Owner, "Hero Health Icon", GameIcons.Heart, Palette.Bad, Anchor.Left, new(8f, 0f), new(22f, 22f));
+        var heart = UIKit.Icon(frame.Owner, "Hero Health Icon", GameIcons.Heart, Palette.Bad, Anchor.Left, new(8f, 0f), new(22f, 22f));
         var fill = kit.Panel(frame.Owner, "Hero Health Fill", Anchor.Stretch, Vector2.Zero, Vector2.Zero, Palette.Good);
+        // Colour-blind: a sky-blue bar by a vermilion heart, apart for every common colour blindness.
+        var safe = frame.Owner.AddComponent<ColourBlindLook>();
+        safe.Add(heart, Palette.SafeVermilion);
+        safe.Add(fill, Palette.SafeSkyBlue);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = FillOrigin.Left;
         fill.FillAmount = 1f;

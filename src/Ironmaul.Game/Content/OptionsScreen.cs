@@ -14,7 +14,7 @@ public static class OptionsScreen
     static readonly Vector2 Size = new(900f, 640f);
     const float RowHeight = 56f, RowsTop = 150f;
     /// <summary>The lowest a row may reach: clear of the Reset and Back row.</summary>
-    static float RowsBottom => Size.Y - 100f;
+    static float RowsBottom => Size.Y - 112f;
 
     /// <summary>Builds the screen hidden under <paramref name="canvas"/> in the look of <paramref name="theme"/>.</summary>
     public static SceneObject Build(SceneObject canvas, UITheme theme)

@@ -11,8 +11,8 @@ public class TargetPointer : Behaviour
 {
     public Image? Arrow;
     public List<SceneObject> Heroes = new();
-    /// <summary>Half the width and height of the ellipse the arrow runs round, in canvas units.</summary>
-    public Vector2 Radii = new(560f, 290f);
+    /// <summary>How far in from the screen's edges the ellipse the arrow runs round keeps, in canvas units.</summary>
+    public Vector2 Inset = new(80f, 70f);
 
     /// <summary>The target the arrow points at, or none while a target is in view.</summary>
     public Transform? Pointing { get; private set; }
@@ -34,7 +34,8 @@ public class TargetPointer : Behaviour
         // Screen y runs down: a target ahead points up.
         var v = new Vector2(Vector3.Dot(rel, right), -Vector3.Dot(rel, ahead));
         v = v.LengthSquared() > 1e-6f ? Vector2.Normalize(v) : new Vector2(0f, -1f);
-        Arrow.AnchoredPosition = v * Radii;
+        var half = (Arrow.Canvas?.Size ?? Canvas.DefaultReferenceResolution) * 0.5f;
+        Arrow.AnchoredPosition = v * Vector2.Max(half - Inset, Vector2.Zero);
         Arrow.Rotation = MathF.Atan2(v.Y, v.X) * MathX.Rad2Deg;
     }
 

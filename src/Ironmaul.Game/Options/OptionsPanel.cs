@@ -53,7 +53,7 @@ public class OptionsPanel : Behaviour
     public void Step(OptionSpec option, int direction)
     {
         int now = PlayerOptions.Get(Settings, option);
-        int next = option.IsSwitch ? 1 - now : now + direction * option.Step;
+        int next = option.IsSwitch ? 1 - now : Math.Min(now + direction * option.Step, PlayerOptions.Highest(Engine, option));
         PlayerOptions.Set(Engine, option, next);
         Refresh();
     }

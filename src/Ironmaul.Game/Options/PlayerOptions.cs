@@ -2,8 +2,11 @@ using Ironmaul.Platform;
 
 namespace Ironmaul.Game;
 
-/// <summary>One setting of the Options screen: its key in the settings store, its range and step, its default.</summary>
-public sealed record OptionSpec(string Key, string Label, int Min, int Max, int Step, int Default, string Unit = "")
+/// <summary>
+/// One setting of the Options screen: its key in the settings store, its range and step, its default, and
+/// for a choice among named values the name of each step.
+/// </summary>
+public sealed record OptionSpec(string Key, string Label, int Min, int Max, int Step, int Default, string Unit = "", string[]? Names = null)
 {
     public bool IsSwitch => Min == 0 && Max == 1;
 
@@ -17,7 +20,8 @@ public sealed record OptionSpec(string Key, string Label, int Min, int Max, int 
 
     /// <summary>The value as the screen shows it ("On", "80 %", "Unlimited").</summary>
     public string Show(int value) =>
-        IsSwitch ? (value == 1 ? "On" : "Off")
+        Names != null ? Names[Math.Clamp((value - Min) / Step, 0, Names.Length - 1)]
+        : IsSwitch ? (value == 1 ? "On" : "Off")
         : Key == PlayerOptions.FrameCap.Key && value == 0 ? "Unlimited"
         : Key == PlayerOptions.Quality.Key ? RenderQuality.Levels[value].Name
         : value + Unit;
@@ -29,6 +33,10 @@ public sealed record OptionSpec(string Key, string Label, int Min, int Max, int 
 /// </summary>
 public static class PlayerOptions
 {
+    /// <summary>The sizes full screen can run at, the screen's own first; the screen offers those that fit it.</summary>
+    public static readonly (int Width, int Height)[] FullscreenSizes =
+        { (0, 0), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160) };
+
     // Audio.
     public static readonly OptionSpec MasterVolume = new("OptionMasterVolume", "Master volume", 0, 100, 10, 100, " %");
     public static readonly OptionSpec MusicVolume = new("OptionMusicVolume", "Music", 0, 100, 10, 80, " %");
@@ -41,15 +49,21 @@ public static class PlayerOptions
     public static readonly OptionSpec InvertY = new("OptionInvertY", "Invert look up and down", 0, 1, 1, 0);
     public static readonly OptionSpec PauseUnfocused = new("OptionPauseUnfocused", "Pause in the background", 0, 1, 1, 1);
     // Video.
-    public static readonly OptionSpec Fullscreen = new("OptionFullscreen", "Full screen", 0, 1, 1, 0);
+    // The window: 0 and 1 as they always were (windowed, full screen), 2 borderless.
+    public static readonly OptionSpec WindowMode = new("OptionFullscreen", "Window", 0, 2, 1, 0, Names: new[] { "Windowed", "Full screen", "Borderless" });
+    public static readonly OptionSpec FullscreenSize = new("OptionFullscreenSize", "Full screen size", 0, FullscreenSizes.Length - 1, 1, 0,
+        Names: FullscreenSizes.Select(s => s.Width == 0 ? "Screen's own" : $"{s.Width}×{s.Height}").ToArray());
     public static readonly OptionSpec VSync = new("OptionVSync", "Vertical sync", 0, 1, 1, 1);
     public static readonly OptionSpec FrameCap = new("OptionFrameCap", "Frame cap", 0, 240, 30, 60, " fps");
     public static readonly OptionSpec ShowFps = new("OptionShowFps", "Frame counter", 0, 1, 1, 0);
+    public static readonly OptionSpec UiScale = new("OptionUiScale", "UI scale", 75, 150, 25, 100, " %");
     /// <summary>Low, Medium, High: render scale, blob shadows, particles, draw distance.</summary>
     public static readonly OptionSpec Quality = new("OptionQuality", "Quality", 0, 2, 1, 2);
 
     // Accessibility.
-    public static readonly OptionSpec ColourBlindMarkers = new("OptionColourBlindMarkers", "Colour-blind markers", 0, 1, 1, 0);
+    // Minimap markers, counters' icons and the health bar.
+    public static readonly OptionSpec ColourBlindMarkers = new("OptionColourBlindMarkers", "Colour-blind colours", 0, 1, 1, 0);
+    public static readonly OptionSpec LargerText = new("OptionLargerText", "Larger text", 0, 1, 1, 0);
     public static readonly OptionSpec ToggleSprint = new("OptionToggleSprint", "Sprint: press to toggle", 0, 1, 1, 0);
     public static readonly OptionSpec ToggleCrouch = new("OptionToggleCrouch", "Crouch: press to toggle", 0, 1, 1, 0);
 
@@ -58,11 +72,26 @@ public static class PlayerOptions
     {
         ("Audio", new[] { MasterVolume, MusicVolume, EffectsVolume, MuteUnfocused }),
         ("Controls", new[] { MouseSpeed, StickSpeed, StickDeadZone, InvertY, PauseUnfocused }),
-        ("Video", new[] { Fullscreen, VSync, FrameCap, ShowFps, Quality }),
-        ("Accessibility", new[] { ColourBlindMarkers, ToggleSprint, ToggleCrouch }),
+        ("Video", new[] { WindowMode, FullscreenSize, VSync, FrameCap, UiScale, ShowFps, Quality }),
+        ("Accessibility", new[] { ColourBlindMarkers, LargerText, ToggleSprint, ToggleCrouch }),
     };
 
     public static IEnumerable<OptionSpec> All => Sections.SelectMany(s => s.Options);
+
+    /// <summary>How much larger the larger text is.</summary>
+    public const float LargerTextScale = 1.25f;
+
+    /// <summary>The highest value the screen offers now: full screen sizes up to the screen's (all of them without a window).</summary>
+    public static int Highest(Engine engine, OptionSpec option)
+    {
+        if (option != FullscreenSize) return option.Max;
+        var (w, h) = engine.App.MonitorSize;
+        if (w <= 0 || h <= 0) return option.Max;
+        int best = 0;
+        for (int i = 1; i < FullscreenSizes.Length; i++)
+            if (FullscreenSizes[i].Width <= w && FullscreenSizes[i].Height <= h) best = i;
+        return best;
+    }
 
     public static int Get(SettingsStore settings, OptionSpec option) => option.Read(settings);
 
@@ -99,6 +128,11 @@ public static class PlayerOptions
         engine.Input.SetToggle("Sprint", Get(s, ToggleSprint) == 1);
         engine.Input.SetToggle("Crouch", Get(s, ToggleCrouch) == 1);
         engine.Rendering.Quality = RenderQuality.Levels[Get(s, Quality)];
-        engine.App.Display = new DisplayRequest(Get(s, Fullscreen) == 1, Get(s, VSync) == 1, Get(s, FrameCap), Get(s, ShowFps) == 1);
+        int window = Get(s, WindowMode);
+        var (w, h) = FullscreenSizes[Get(s, FullscreenSize)];
+        engine.App.Display = new DisplayRequest(window == 1, Get(s, VSync) == 1, Get(s, FrameCap), Get(s, ShowFps) == 1,
+            Borderless: window == 2, FullscreenWidth: w, FullscreenHeight: h);
+        engine.UI.Scale = Get(s, UiScale) / 100f;
+        engine.UI.TextScale = Get(s, LargerText) == 1 ? LargerTextScale : 1f;
     }
 }

@@ -6,39 +6,20 @@ namespace Ironmaul.Game;
 /// The gatling turret: on the camera's first arrival at its station it plays its firing demo; there the
 /// viewer holds "f" to fire and drags to turn it. A spin, once started, runs until the camera leaves.
 /// </summary>
-public class simpleFireGatling : Behaviour
+public class simpleFireGatling : StationGun
 {
-    public Animator? firingAnimation;
-    public Animator? ThisAnim;
-    public AudioClip? FiringSound;
-    public AudioClip? stopfiringSound;
-    public AudioSource? audio;
-    public bool hasSound = true;
-    public bool didFire;
     public bool rotating;
 
     bool AtStation => WeaponsController.Current?.atGatling ?? false;
 
-    protected override void OnFirstFrame()
-    {
-        ThisAnim = GetComponent<Animator>();
-        audio = GetComponent<AudioSource>();
-    }
-
     public void fireGuardian()
     {
-        if (!AtStation) return;
-        ThisAnim?.SetBool(ShowcaseMoves.Firing, true);
-        firingAnimation?.SetBool(ShowcaseMoves.Firing, true);
-        if (hasSound) ShowcaseMoves.PlayLoop(audio, FiringSound);
+        if (AtStation) StartFiring();
     }
 
     public void stopFiringGuardian()
     {
-        if (!AtStation) return;
-        if (hasSound) ShowcaseMoves.PlayStop(audio, stopfiringSound);
-        ThisAnim?.SetBool(ShowcaseMoves.Firing, false);
-        firingAnimation?.SetBool(ShowcaseMoves.Firing, false);
+        if (AtStation) StopFiring(withSound: true);
     }
 
     public void rotate() => rotating = true;
@@ -46,12 +27,7 @@ public class simpleFireGatling : Behaviour
     protected override void OnFrame()
     {
         ShowcaseMoves.IdleSpin(this, ref rotating, AtStation);
-        if (AtStation && !didFire)
-        {
-            didFire = true;
-            if (hasSound) ShowcaseMoves.PlayLoop(audio, FiringSound);
-            ThisAnim?.SetTrigger(ShowcaseMoves.DemoFire);
-        }
+        ArrivalDemo(AtStation);
         if (Input.GetKeyDown(ShowcaseMoves.FireKey) && AtStation) fireGuardian();
         if (Input.GetKeyUp(ShowcaseMoves.FireKey) && AtStation) stopFiringGuardian();
         if (AtStation) ShowcaseMoves.PointerAim(this);

@@ -7,30 +7,18 @@ namespace Ironmaul.Game;
 /// The laser turret: on arrival a demo shot, its hum for a little over two seconds, then the idle spin.
 /// Each press of "f" at its station fires one beam; releasing does nothing.
 /// </summary>
-public class simpleFireLaser : Behaviour
+public class simpleFireLaser : StationGun
 {
-    public Animator? firingAnimation;
-    public Animator? ThisAnim;
-    public AudioClip? FiringSound;
-    public AudioClip? stopfiringSound;
-    public AudioSource? audio;
-    public bool hasSound = true;
-    public bool didFire;
     public bool rotating;
 
     bool AtStation => WeaponsController.Current?.atLaser ?? false;
 
+    /// <summary>Its body animator is set in the scene; only the audio source is its own.</summary>
     protected override void OnFirstFrame() => audio = GetComponent<AudioSource>();
 
     public void fireLaser()
     {
-        if (!AtStation) return;
-        firingAnimation?.SetTrigger(ShowcaseMoves.Fire);
-        if (hasSound && audio != null)
-        {
-            audio.Clip = FiringSound;
-            audio.Play();
-        }
+        if (AtStation) FireOnce();
     }
 
     public void stopFiring()

@@ -81,13 +81,17 @@ public sealed class AudioSystem
         }
     }
 
-    /// <summary>Plays a clip once at a point in the world (fully 3D), at <paramref name="volume"/> 0..1.</summary>
-    public void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
+    /// <summary>
+    /// Plays a clip once at a point in the world (fully 3D), at <paramref name="volume"/> 0..1, at full
+    /// volume within <paramref name="heardFully"/> metres of the listener and fading as 1/distance beyond.
+    /// </summary>
+    public void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f, float heardFully = 1f)
     {
         if (clip == null || clip.SampleCount == 0) return;
         var v = Rent();
         v.Clip = clip;
         v.Point = position;
+        v.PointMinDistance = float.IsFinite(heardFully) ? Math.Clamp(heardFully, 0.01f, 1e6f) : 1f;
         v.VolumeScale = Sanitize(volume, 1f);
         v.OneShot = true;
         Begin(v);
@@ -249,7 +253,7 @@ public sealed class AudioSystem
             volume = v.VolumeScale;
             pitch = 1f;
             blend = 1f;
-            min = 1f; max = 500f; rolloff = AudioRolloff.Logarithmic;
+            min = v.PointMinDistance; max = Math.Max(500f, min); rolloff = AudioRolloff.Logarithmic;
             at = v.Point;
         }
         pan = 0f;
@@ -294,6 +298,7 @@ internal sealed class AudioVoice
     public float Position, VolumeScale;
     public bool Loop, Paused, OneShot;
     public Vector3 Point;
+    public float PointMinDistance = 1f;
     public int StartFrame;
     public float SentVolume, SentPan, SentPitch;
 
@@ -302,7 +307,7 @@ internal sealed class AudioVoice
         Clip = null!; Source = null; DeviceVoice = 0;
         Position = 0f; VolumeScale = 1f;
         Loop = Paused = OneShot = false;
-        Point = default; StartFrame = 0;
+        Point = default; PointMinDistance = 1f; StartFrame = 0;
         SentVolume = SentPan = SentPitch = 0f;
     }
 }

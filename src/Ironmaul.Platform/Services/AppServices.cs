@@ -30,8 +30,13 @@ public sealed class RecordingUrlOpener : IUrlOpener
     public void Open(string url) => Opened.Add(url);
 }
 
-/// <summary>The window as the player set it up: full screen, vsync, a frame cap (0 none), the frame counter.</summary>
-public sealed record DisplayRequest(bool Fullscreen = false, bool VSync = true, int FrameCap = 60, bool ShowFps = false);
+/// <summary>
+/// The window as the player set it up: full screen, vsync, a frame cap (0 none), the frame counter, a
+/// borderless window the size of the screen (when not full screen), and the size full screen runs at
+/// (0 by 0: the screen's own).
+/// </summary>
+public sealed record DisplayRequest(bool Fullscreen = false, bool VSync = true, int FrameCap = 60, bool ShowFps = false,
+    bool Borderless = false, int FullscreenWidth = 0, int FullscreenHeight = 0);
 
 /// <summary>Quit and open-address services of the application.</summary>
 public sealed class AppServices
@@ -43,6 +48,9 @@ public sealed class AppServices
 
     /// <summary>How the game asks the window to show itself; the desktop applies a change at the next frame.</summary>
     public DisplayRequest Display { get; set; } = new();
+
+    /// <summary>The size of the screen the window is on, in pixels, as the desktop reports it (0 by 0 without a window).</summary>
+    public (int Width, int Height) MonitorSize { get; set; }
 
     /// <summary>Set once the game asked to quit; the program ends after this frame.</summary>
     public bool QuitRequested { get; private set; }

@@ -17,10 +17,29 @@ public sealed class Canvas : Component
     /// <summary>Only for <see cref="CanvasScaleMode.MatchWidthOrHeight"/>: 0 follows the width, 1 the height.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>
+    /// The least room, in canvas units, this canvas's layout needs (null: the reference size). The player's UI
+    /// scale grows a canvas only while it keeps this much room: a screen laid out to fill its reference area
+    /// keeps its size, while the HUD, whose widgets sit along the edges, grows up to its minimum.
+    /// </summary>
+    public Vector2? MinimumSize { get; set; }
+
     internal int activationSerial;
 
-    /// <summary>Pixels per canvas unit for a window of this size.</summary>
+    /// <summary>Pixels per canvas unit for a window of this size, with the player's UI scale.</summary>
     public float ScaleFor(Vector2 screenSize)
+    {
+        float fit = FitScaleFor(screenSize);
+        float player = Owner?.Engine.UI.Scale ?? 1f;
+        if (player <= 1f) return fit * player;
+        var room = new Vector2(Math.Max(1f, screenSize.X), Math.Max(1f, screenSize.Y)) / fit;
+        var need = MinimumSize ?? ReferenceResolution;
+        float most = Math.Min(need.X > 0 ? room.X / need.X : player, need.Y > 0 ? room.Y / need.Y : player);
+        return fit * Math.Clamp(most, 1f, player);
+    }
+
+    /// <summary>Pixels per canvas unit for a window of this size as the reference size alone gives it.</summary>
+    public float FitScaleFor(Vector2 screenSize)
     {
         var reference = ReferenceResolution;
         float rw = reference.X > 0 ? reference.X : DefaultReferenceResolution.X;

@@ -38,6 +38,14 @@ public abstract class UIElement : Behaviour
     /// <summary>Size for equal anchors; added to the anchored span for stretched ones (0 fills it, −20 leaves 10 each side).</summary>
     public Vector2 Size { get => Primary.size; set => Primary.size = Finite(value); }
 
+    /// <summary>
+    /// When this element would not fit inside its parent (less <see cref="FitMargin"/> each side), it and
+    /// everything in it draw smaller, about its centre, until it does: a dialog bigger than a small or
+    /// scaled-up screen stays whole and readable.
+    /// </summary>
+    public bool FitInParent { get; set; }
+    public const float FitMargin = 12f;
+
     /// <summary>Pointer presses on this element stop here instead of reaching what lies beneath.</summary>
     public bool BlocksPointer { get; set; }
 
@@ -49,7 +57,14 @@ public abstract class UIElement : Behaviour
     internal virtual bool IsPointerTarget => BlocksPointer;
 
     /// <summary>The rect in canvas units for the engine's current window.</summary>
-    public UIRect ScreenRect => RectOf(Transform, Engine.Input.ScreenSize, out _);
+    public UIRect ScreenRect
+    {
+        get
+        {
+            var r = RectOf(Transform, Engine.Input.ScreenSize, out _, out var squeeze);
+            return squeeze.Apply(r);
+        }
+    }
 
     /// <summary>The rect in window pixels for the engine's current window.</summary>
     public UIRect PixelRect
@@ -57,8 +72,8 @@ public abstract class UIElement : Behaviour
         get
         {
             var screen = Engine.Input.ScreenSize;
-            var r = RectOf(Transform, screen, out var canvas);
-            return r.Scaled(canvas?.ScaleFor(screen) ?? DefaultScale(screen));
+            var r = RectOf(Transform, screen, out var canvas, out var squeeze);
+            return squeeze.Apply(r).Scaled(canvas?.ScaleFor(screen) ?? DefaultScale(screen));
         }
     }
 
@@ -124,30 +139,71 @@ public abstract class UIElement : Behaviour
     internal static float DefaultScale(Vector2 screen) =>
         Math.Min(Math.Max(1f, screen.X) / Canvas.DefaultReferenceResolution.X, Math.Max(1f, screen.Y) / Canvas.DefaultReferenceResolution.Y);
 
-    /// <summary>The rect of an object in canvas units: the canvas fills the window, plain objects pass their parent's rect on.</summary>
-    internal static UIRect RectOf(Transform t, Vector2 screen, out Canvas? canvas)
+    /// <summary>
+    /// The rect of an object as laid out, in canvas units before any <see cref="FitInParent"/> box above it
+    /// shrinks it (<paramref name="squeeze"/> maps it to where it is drawn): the canvas fills the window,
+    /// plain objects pass their parent's rect on.
+    /// </summary>
+    internal static UIRect RectOf(Transform t, Vector2 screen, out Canvas? canvas, out UISqueeze squeeze)
     {
         var own = t.Owner.GetComponent<Canvas>();
         if (own != null)
         {
             canvas = own;
+            squeeze = UISqueeze.None;
             var s = own.SizeFor(screen);
             return new UIRect(0, 0, s.X, s.Y);
         }
         UIRect parent;
-        if (t.Parent != null) parent = RectOf(t.Parent, screen, out canvas);
+        if (t.Parent != null) parent = RectOf(t.Parent, screen, out canvas, out squeeze);
         else
         {
             canvas = null;
+            squeeze = UISqueeze.None;
             float k = DefaultScale(screen);
             parent = new UIRect(0, 0, Math.Max(1f, screen.X) / k, Math.Max(1f, screen.Y) / k);
         }
         var e = t.Owner.GetComponent<UIElement>();
-        return e == null ? parent : e.LayoutIn(parent);
+        if (e == null) return parent;
+        var rect = e.LayoutIn(parent);
+        if (e.Primary.FitInParent) squeeze = squeeze.Then(UISqueeze.Fit(rect, parent));
+        return rect;
     }
 
     static Vector2 Clamp01(Vector2 v) => new(Math.Clamp(float.IsFinite(v.X) ? v.X : 0f, 0f, 1f), Math.Clamp(float.IsFinite(v.Y) ? v.Y : 0f, 0f, 1f));
     static Vector2 Finite(Vector2 v) => new(float.IsFinite(v.X) ? v.X : 0f, float.IsFinite(v.Y) ? v.Y : 0f);
+}
+
+/// <summary>
+/// How a <see cref="UIElement.FitInParent"/> box maps the rects laid out inside it to where they are drawn:
+/// scaled by <see cref="K"/> and moved by <see cref="Offset"/> (both in canvas units).
+/// </summary>
+public readonly record struct UISqueeze(Vector2 Offset, float K)
+{
+    public static readonly UISqueeze None = new(Vector2.Zero, 1f);
+
+    public UIRect Apply(UIRect r) => new(r.X * K + Offset.X, r.Y * K + Offset.Y, r.Width * K, r.Height * K);
+
+    /// <summary>This mapping applied after <paramref name="inner"/>.</summary>
+    public UISqueeze Then(UISqueeze inner) => new(inner.Offset * K + Offset, inner.K * K);
+
+    /// <summary>What makes <paramref name="box"/> fit inside <paramref name="parent"/> less the margin: smaller about its
+    /// centre, then moved in where it still sticks out (nothing when it fits already).</summary>
+    public static UISqueeze Fit(UIRect box, UIRect parent)
+    {
+        float m = UIElement.FitMargin;
+        float roomW = Math.Max(1f, parent.Width - 2f * m), roomH = Math.Max(1f, parent.Height - 2f * m);
+        float k = Math.Min(1f, Math.Min(box.Width > 0 ? roomW / box.Width : 1f, box.Height > 0 ? roomH / box.Height : 1f));
+        var c = box.Center;
+        var moved = new Vector2(c.X * (1f - k), c.Y * (1f - k));
+        var drawn = new UIRect(box.X * k + moved.X, box.Y * k + moved.Y, box.Width * k, box.Height * k);
+        float dx = Inside(drawn.X, drawn.XMax, parent.X + m, parent.XMax - m);
+        float dy = Inside(drawn.Y, drawn.YMax, parent.Y + m, parent.YMax - m);
+        if (k >= 1f) return None;
+        return new UISqueeze(moved + new Vector2(dx, dy), k);
+
+        static float Inside(float lo, float hi, float min, float max) => lo < min ? Math.Min(min - lo, Math.Max(0f, max - hi)) : hi > max ? -Math.Min(hi - max, Math.Max(0f, lo - min)) : 0f;
+    }
 }
 
 /// <summary>Layout conveniences for scene builders; each returns the element so calls chain.</summary>

@@ -92,6 +92,7 @@ public sealed class UIKit
         var shade = Panel(parent, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Shade, rounded: false);
         shade.BlocksPointer = true;
         var box = Panel(shade.Owner, name + " Box", Anchor.Center, Vector2.Zero, Theme.DialogSize, Theme.Dialog);
+        box.FitInParent = true;   // bigger than a small or scaled-up screen, it draws smaller and stays whole
         Panel(box.Owner, name + " Band", Anchor.Top, new Vector2(0f, 12f), new Vector2(120f, 6f), colour);
         var label = Text(box.Owner, name + " Title", title, Theme.TitleSize, Anchor.Top, new Vector2(0f, 28f),
             new Vector2(Theme.DialogSize.X - 40f, 56f), colour);

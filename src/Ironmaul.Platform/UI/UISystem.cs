@@ -37,6 +37,14 @@ public sealed class UISystem
     /// <summary>The canvases that are active now, in the order they became active.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
+    /// <summary>The player's UI scale, 1 as the screens are laid out (see <see cref="Canvas.MinimumSize"/>).</summary>
+    public float Scale { get => playerScale; set => playerScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f; }
+    float playerScale = 1f;
+
+    /// <summary>The player's text size, 1 as laid out: larger text grows where its box has room, and never past it.</summary>
+    public float TextScale { get => textScale; set => textScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 1.6f) : 1f; }
+    float textScale = 1f;
+
     /// <summary>Virtual button that presses the focused button (a gamepad's A).</summary>
     public const string SubmitButton = "Submit";
     /// <summary>Virtual button that means back in menus (a gamepad's B).</summary>
@@ -121,29 +129,32 @@ public sealed class UISystem
             var root = new UIRect(0, 0, size.X, size.Y);
             var t = canvas.Transform;
             AddComponents(t.Owner, root, scale, canvas, into);
-            for (int k = 0; k < t.ChildCount; k++) Collect(t.GetChild(k), root, scale, canvas, into);
+            for (int k = 0; k < t.ChildCount; k++) Collect(t.GetChild(k), root, scale, UISqueeze.None, canvas, into);
         }
         static bool Before(Canvas a, Canvas b) => a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.activationSerial < b.activationSerial);
     }
 
-    void Collect(Transform t, UIRect parent, float scale, Canvas canvas, List<UIDrawItem> into)
+    /// <param name="parent">The parent's rect as laid out; <paramref name="squeeze"/> maps it to where it is drawn.</param>
+    void Collect(Transform t, UIRect parent, float scale, UISqueeze squeeze, Canvas canvas, List<UIDrawItem> into)
     {
         var o = t.Owner;
         if (!o.ActiveInHierarchy || o.destroyed) return;
         if (o.GetComponent<Canvas>() != null) return;   // a nested canvas lays itself out
         var e = o.GetComponent<UIElement>();
         var rect = e == null ? parent : e.LayoutIn(parent);
-        AddComponents(o, rect, scale, canvas, into);
-        for (int k = 0; k < t.ChildCount; k++) Collect(t.GetChild(k), rect, scale, canvas, into);
+        if (e != null && e.FitInParent) squeeze = squeeze.Then(UISqueeze.Fit(rect, parent));
+        AddComponents(o, squeeze.Apply(rect), scale, canvas, into, squeeze.K);
+        for (int k = 0; k < t.ChildCount; k++) Collect(t.GetChild(k), rect, scale, squeeze, canvas, into);
     }
 
-    void AddComponents(SceneObject o, UIRect rect, float scale, Canvas canvas, List<UIDrawItem> into)
+    /// <param name="shrink">How much smaller than the canvas's scale a fitted box draws its text and lines.</param>
+    void AddComponents(SceneObject o, UIRect rect, float scale, Canvas canvas, List<UIDrawItem> into, float shrink = 1f)
     {
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is UIElement el && el.IsActiveAndEnabled)
             {
-                into.Add(new UIDrawItem(el, rect.Scaled(scale), scale, canvas));
+                into.Add(new UIDrawItem(el, rect.Scaled(scale), scale * shrink, canvas));
                 if (el is Joystick) sawJoystick = true;
             }
     }

@@ -22,6 +22,8 @@ public static partial class Robots
     public const float GroundCheck = 0.3f;
     public const float CapsuleHeight = 2.2f;
     public const float CapsuleRadius = 0.42f;
+    /// <summary>The hero's own moves and steps sound at full volume out to the follow camera.</summary>
+    public const float HeroSoundsHeardFully = HeroRig.CameraDistance + 1.5f;
 
     // The throw: about 40 m/s off the hand, slowing in the air so it comes to a stop a long street away.
     public const float HammerMass = 2f;
@@ -55,8 +57,13 @@ public static partial class Robots
         animator.ApplyRootMotion = true;
         var voice = hero.AddComponent<AudioSource>();
         voice.SpatialBlend = 0f;
-        hero.AddComponent<AnimatorSounds>().Sounds.AddRange(GameSounds.Hero);
-        hero.AddComponent<Footsteps>();
+        // The hero is heard from the camera a few metres behind him as if it were at his side.
+        var moves = hero.AddComponent<AnimatorSounds>();
+        moves.Sounds.AddRange(GameSounds.Hero);
+        moves.HeardFully = HeroSoundsHeardFully;
+        var steps = hero.AddComponent<Footsteps>();
+        steps.HeardFully = HeroSoundsHeardFully;
+        steps.Volume = 0.3f;
 
         var model = BuildModel(hero, design);
         var handR = model.Transform("Hand R");

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Ironmaul.Platform;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using PColor = Ironmaul.Platform.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Ironmaul.Desktop;
+
+// The baked chunks of still geometry (see StaticBake): built in raylib's space, drawn with the light
+// worked out per corner like any flat-faced instance.
+public sealed partial class Renderer
+{
+    readonly StaticBake bake = new();
+    readonly LitShader baked = new();
+    float[] chunkKeys = new float[16];
+    int[] chunkItems = new int[16];
+
+    UnitMeshes units = null!;
+    // The chunk being built, read through one delegate made once: rebuilding allocates nothing managed.
+    List<MeshRenderer> building = [];
+    Func<int, (Matrix4x4, MeshKind, PColor, PColor)> memberOfBuilding = null!;
+
+    void LoadBaking()
+    {
+        baked.Load(RenderShaders.BakedVs, RenderShaders.FlatFs);
+        units = new UnitMeshes(meshes);
+        memberOfBuilding = i =>
+        {
+            var r = building[i];
+            return (r.Transform.LocalToWorld, r.Mesh, r.Material.Color, r.Material.Emission);
+        };
+    }
+
+    /// <summary>The corners and triangles of each kind's full mesh, read back once.</summary>
+    internal sealed class UnitMeshes(Mesh[] byKind)
+    {
+        public readonly (Vector3[] Vertices, Vector3[] Normals, ushort[] Indices)[] Of = byKind[..Kinds].Select(Read).ToArray();
+
+        static (Vector3[], Vector3[], ushort[]) Read(Mesh m) =>
+            (m.VerticesAs<Vector3>().ToArray(), m.NormalsAs<Vector3>().ToArray(), m.IndicesAs<ushort>()[..(m.TriangleCount * 3)].ToArray());
+    }
+
+    void UnloadBaking()
+    {
+        foreach (var c in bake.Chunks)
+            if (c.HasMesh) UnloadMesh(c.Mesh);
+        baked.Unload();
+    }
+
+    /// <summary>Builds again every chunk whose members changed; drops the emptied ones.</summary>
+    void RebuildChunks()
+    {
+        for (int i = bake.Chunks.Count - 1; i >= 0; i--)
+        {
+            var c = bake.Chunks[i];
+            if (!c.Dirty) continue;
+            c.Dirty = false;
+            if (c.HasMesh) { UnloadMesh(c.Mesh); c.HasMesh = false; }
+            if (c.Members.Count == 0) { bake.Remove(c); continue; }
+            Build(c);
+        }
+    }
+
+    void Build(StaticBake.Chunk c)
+    {
+        building = c.Members;
+        c.Mesh = BakeMesh(units, building.Count, memberOfBuilding, out c.Centre, out c.Radius);
+        c.HasMesh = true;
+        building = [];
+    }
+
+    /// <summary>One mesh in raylib's space of many built-in meshes, each corner with its colour and
+    /// (in the tangent slot) its emission; the bounding sphere in our space.</summary>
+    internal static Mesh BakeMesh(UnitMeshes units, int count, Func<int, (Matrix4x4 World, MeshKind Kind, PColor Colour, PColor Emission)> member,
+        out Vector3 centre, out float radius)
+    {
+        int vertices = 0, triangles = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var unit = units.Of[(int)member(i).Kind];
+            vertices += unit.Vertices.Length;
+            triangles += unit.Indices.Length / 3;
+        }
+        var mesh = new Mesh(vertices, triangles);
+        mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocColors(); mesh.AllocTangents(); mesh.AllocIndices();
+        Span<Vector3> pos = mesh.VerticesAs<Vector3>(), nrm = mesh.NormalsAs<Vector3>();
+        Span<RColor> col = mesh.ColorsAs<RColor>();
+        Span<Vector4> glow = mesh.TangentsAs<Vector4>();
+        Span<ushort> idx = mesh.IndicesAs<ushort>();
+        int v = 0, t = 0;
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        for (int i = 0; i < count; i++)
+        {
+            var (world, kind, colour, emission) = member(i);
+            var (vs, ns, ids) = units.Of[(int)kind];
+            // As the instanced shader sees it: mirrored in z on both sides (ToRaylib, untransposed).
+            var m = Matrix4x4.Transpose(ToRaylib(world));
+            var normals = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
+            var rgba = new RColor((byte)Q(colour.R), (byte)Q(colour.G), (byte)Q(colour.B), (byte)255);
+            var e = new Vector4(Q(emission.R), Q(emission.G), Q(emission.B), 0f) / 255f;
+            int first = v;
+            for (int k = 0; k < vs.Length; k++, v++)
+            {
+                pos[v] = Vector3.Transform(vs[k], m);
+                var n = Vector3.TransformNormal(ns[k], normals);
+                nrm[v] = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
+                col[v] = rgba;
+                glow[v] = e;
+                min = Vector3.Min(min, pos[v]); max = Vector3.Max(max, pos[v]);
+            }
+            for (int k = 0; k < ids.Length; k++) idx[t++] = (ushort)(first + ids[k]);
+        }
+        UploadMesh(ref mesh, false);
+        centre = Flip((min + max) * 0.5f);
+        radius = (max - min).Length() * 0.5f;
+        return mesh;
+    }
+
+    /// <summary>The chunks in view, nearest far side first, each in one call.</summary>
+    void DrawChunks(Vector3 pos, Vector3 fwd, Vector3 right, Vector3 up, float near, float drawFar, float tanX, float tanY, float cosX, float cosY)
+    {
+        int n = 0;
+        if (chunkKeys.Length < bake.Chunks.Count)
+        {
+            chunkKeys = new float[bake.Chunks.Count * 2];
+            chunkItems = new int[bake.Chunks.Count * 2];
+        }
+        for (int i = 0; i < bake.Chunks.Count; i++)
+        {
+            var c = bake.Chunks[i];
+            if (!c.HasMesh) continue;
+            var d = c.Centre - pos;
+            float z = Vector3.Dot(d, fwd), radius = c.Radius;
+            if (z < near - radius || z > drawFar + radius
+                || (MathF.Abs(Vector3.Dot(d, right)) - z * tanX) * cosX > radius
+                || (MathF.Abs(Vector3.Dot(d, up)) - z * tanY) * cosY > radius)
+            {
+                MeshesCulled += c.Members.Count;
+                continue;
+            }
+            chunkKeys[n] = z + radius;
+            chunkItems[n++] = i;
+        }
+        Array.Sort(chunkKeys, chunkItems, 0, n);
+        for (int j = 0; j < n; j++)
+        {
+            var c = bake.Chunks[chunkItems[j]];
+            DrawMesh(c.Mesh, baked.Material, Matrix4x4.Identity);
+            DrawCalls++;
+            MeshesDrawn += c.Members.Count;
+        }
+    }
+}
