@@ -14,7 +14,8 @@ public sealed class HeadlessBench : IBench
 
     public int Run(string[] args)
     {
-        const int frames = 2000, lines = 400;
+        const int lines = 400;
+        int frames = Stats.Frames(2000);
         var catalogue = Ironmaul.Game.GameCatalogue.Create();
         string scene = args.Length > 0 ? args[0] : "0";
 

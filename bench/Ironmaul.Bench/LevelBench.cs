@@ -11,7 +11,7 @@ public sealed class LevelBench : IBench
 
     public int Run(string[] args)
     {
-        int frames = 1000;
+        int frames = Stats.Frames(1000);
         var engine = new Engine(new EngineOptions { Catalogue = GameCatalogue.Create(), Log = new Log { WriteToConsole = false } });
         Stats.Silence(engine);
         engine.Settings.SetInt(GameKeys.SelectedLevel, 9);

@@ -48,6 +48,11 @@ namespace Ironmaul.Bench
         public static void Silence(Ironmaul.Platform.Engine engine) =>
             engine.Audio.Device = new Ironmaul.Platform.NullSoundDevice { Records = false };
 
+        /// <summary>How many frames a bench measures: its own number, or BENCH_FRAMES when set (a long run
+        /// averages bytes per frame over more than one warm-up's worth of rare events).</summary>
+        public static int Frames(int standard) =>
+            int.TryParse(Environment.GetEnvironmentVariable("BENCH_FRAMES"), out int n) && n > 0 ? n : standard;
+
         public static double Median(List<double> xs)
         {
             var s = xs.OrderBy(x => x).ToList();
