@@ -9,6 +9,8 @@ namespace Ironmaul.Bench;
 /// <summary>
 /// A crowd of fighters alerted around the standing hero, who strikes now and then:
 /// `crowd [N] [RUNS]` (N soldiers, by default 8, 16, 32 and 64 in turn; RUNS differently placed crowds).
+/// Nobody dies: the hero's blows knock soldiers down but all N fight to the end, so the figures are those
+/// of a crowd of N, not of the few left once the hero has thinned it out.
 /// Prints frame cost, allocations, the fastest simulated body, the fastest posed (kinematic) one, the hero's
 /// largest move in one frame (one physics step at most) and whether the crowd stayed sane: no simulated
 /// body faster than 50 m/s, the hero never thrown a metre in a step, no body reset, no error.
@@ -75,6 +77,7 @@ public sealed class CrowdBench : IBench
                 var at = new Vector3(MathF.Cos(angle) * ring, 0f, MathF.Sin(angle) * ring);
                 var s = Soldiers.BuildFighter(scene, at, name: $"Soldier {i}", heading: 270f - angle * 180f / MathF.PI);
                 s.AI.AlertArea = 100f;
+                s.Controller.GetComponent<HealthManager>()!.HP = 1_000_000;
             }
         }));
 

@@ -297,6 +297,24 @@ public class PhysicsTests
         Assert.InRange(prop.Transform.Position.Y, 0.45f, 0.52f);
     }
 
+    // Two bodies that cannot touch (a kinematic crate on the static floor) are kept out of the broad phase's
+    // pairs: once the crate turns simulated it must find the floor at once, not sink into it first.
+    [Fact]
+    public void A_kinematic_crate_resting_on_the_floor_made_dynamic_stays_on_it()
+    {
+        SceneObject crate = null!;
+        var e = Load(s => { Floor(s); crate = Box(s, "crate", new Vector3(0, 0.5f, 0), kinematic: true); });
+        Run(e, 30);
+        crate.GetComponent<RigidBody>()!.IsKinematic = false;
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 30; i++)
+        {
+            Run(e, 1);
+            lowest = MathF.Min(lowest, crate.Transform.Position.Y);
+        }
+        Assert.True(lowest > 0.48f, $"the crate sank to {lowest}");
+    }
+
     [Fact]
     public void Capsule_with_frozen_rotation_is_pushed_but_does_not_tip()
     {

@@ -12,8 +12,11 @@ public sealed partial class PhysicsWorld
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
         if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(a > 31 || a < 0 ? nameof(a) : nameof(b), "layers are 0 to 31");
+        if (LayersCollide(a, b) != ignore) return;
         if (ignore) { layerMasks[a] &= ~(1u << b); layerMasks[b] &= ~(1u << a); }
         else { layerMasks[a] |= 1u << b; layerMasks[b] |= 1u << a; }
+        // Setting the pair filter again rebuilds the broad phase's table of pairs under the new masks.
+        world.DynamicTree.Filter = pairMayTouch;
         // Existing contacts survive the broad-phase filter: drop them and wake the bodies so pairs are re-tested.
         foreach (var rb in bodies)
         {
@@ -46,6 +49,49 @@ public sealed partial class PhysicsWorld
         if (ba == bb) return false;
         if (ba.Tag is RigidBody ra && ra.group != 0 && bb.Tag is RigidBody rb && ra.group == rb.group) return false;
         return LayersCollide(ca.Owner.Layer & 31, cb.Owner.Layer & 31);
+    }
+
+    readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> pairMayTouch;
+
+    /// <summary>
+    /// Which pairs the broad phase keeps in its table of overlapping boxes at all: none between shapes of
+    /// one body or of joined limbs, between two bodies that are not simulated (kinematic or static: they
+    /// never make contacts), or between layers that ignore each other. A crowd of posed soldiers otherwise
+    /// fills the table with tens of thousands of pairs that are walked every step only to be turned away.
+    /// A pair left out is looked at again when one of its shapes moves out of its box in the tree, when a
+    /// body turns simulated (<see cref="RetestPairs"/>), and when the layers change.
+    /// </summary>
+    bool PairMayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not ColliderShape sa || b is not ColliderShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == bb) return false;
+        if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
+        if (ba.Tag is RigidBody ra && ra.group != 0 && bb.Tag is RigidBody rb && ra.group == rb.group) return false;
+        return LayersCollide(sa.Collider.Owner.Layer & 31, sb.Collider.Owner.Layer & 31);
+    }
+
+    /// <summary>Puts a body's shapes back through the broad phase, so pairs it was kept out of are found again.</summary>
+    void RetestPairs(Jitter2.Dynamics.RigidBody jb)
+    {
+        foreach (var s in jb.Shapes) Retest(s);
+    }
+
+    /// <summary>An object moved to another layer: its colliders' pairs are sorted again under the new layer.</summary>
+    internal void LayerChanged(SceneObject o)
+    {
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c || c.world != this) continue;
+            foreach (var s in c.shapes) Retest(s);
+        }
+    }
+
+    void Retest(IDynamicTreeProxy shape)
+    {
+        if (shape.NodePtr != DynamicTree.NullNode) world.DynamicTree.Update(shape);
     }
 
     static long PairKey(Collider a, Collider b) =>

@@ -261,6 +261,7 @@ public sealed partial class PhysicsWorld
             jb.AngularVelocity = JVector.Zero;
             // The seen version stays behind on purpose: the next step then also checks the colliders' scale.
             jb.SetActivationState(true);
+            RetestPairs(jb);
         }
         rb.moveTarget = null;
         rb.rotateTarget = null;

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     {
         this.engine = engine;
         for (int i = 0; i < 32; i++) layerMasks[i] = ~0u;
+        pairMayTouch = PairMayTouch;
         world = NewWorld();
         rayPre = AcceptProxy;
         sweepPre = AcceptProxy;
@@ -43,6 +44,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         // seed and input gives the same game in any process.
         var w = new World { SubstepCount = 2, BroadPhaseFilter = this, SolveMode = SolveMode.Deterministic };
         w.SolverIterations = (6, 4);
+        w.DynamicTree.Filter = pairMayTouch;
         return w;
     }
 

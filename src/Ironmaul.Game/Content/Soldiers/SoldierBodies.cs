@@ -190,6 +190,7 @@ public static partial class Soldiers
     {
         var parent = limb.Parent == null ? model.Root : model[limb.Parent];
         var o = parent.CreateChild(limb.Name, limb.Position);
+        o.Layer = GameLayers.Soldier;
         var rb = o.AddComponent<RigidBody>();
         rb.Mass = limb.Mass;
         rb.IsKinematic = true;
@@ -232,6 +233,7 @@ public static partial class Soldiers
     static void ArmStrikingHand(SceneObject hand)
     {
         hand.Tag = GameTags.EnemyWeapon;
+        hand.Layer = GameLayers.Soldier;
         var strike = hand.AddComponent<SphereCollider>();
         strike.Radius = 0.18f;
         strike.Enabled = false;

@@ -21,6 +21,7 @@ public static partial class Soldiers
     static void BuildTemplates(Scene scene, TemplateRegistry registry)
     {
         scene.Engine.Physics.IgnoreLayerCollision(GameLayers.Bullet, GameLayers.Bullet);
+        scene.Engine.Physics.IgnoreLayerCollision(GameLayers.Soldier, GameLayers.Soldier);
         var root = scene.CreateObject("Soldier Templates");
         root.SetActive(false);
 
