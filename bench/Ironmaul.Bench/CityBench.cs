@@ -1,42 +1,68 @@
 using System.Diagnostics;
 using System.Numerics;
+using Ironmaul.Bots;
 using Ironmaul.Desktop;
 using Ironmaul.Game;
-using Ironmaul.Game.Content;
 using Ironmaul.Platform;
 using static Raylib_cs.Raylib;
 
 namespace Ironmaul.Bench;
 
 /// <summary>
-/// A gameplay scene at its busiest — the last level, every target awake (the tanks and helicopters driving,
-/// flying and firing, the traffic on its rings), the hero running and striking —
-/// simulated headless and drawn at 1280×720 with the 3D renderer and the UI.
+/// A gameplay scene at its busiest, played: the last level (every tank, helicopter and car of the district
+/// awake, its squad of soldiers), and every one of them hunting the hero at once — the soldiers alerted and
+/// the tanks and helicopters set on him from anywhere in the district, so the guns fire as they arrive,
+/// while the traffic keeps its rings. The hero is played by <see cref="CityPlayer"/>: he runs the streets
+/// from the start to the squad, fights it with the hammer, then slams the vehicles that close in. He
+/// cannot die here, so the run lasts. Simulated headless, then drawn at 1280×720 with the 3D renderer and
+/// the UI (a wreck's corner view included while one shows).
 /// `city [scene name, default "Vark Scene"] [level index, default 9]`. To learn where the time goes:
 /// CITY_SIZE=640x360 draws smaller, CITY_UI=0 skips the UI, CITY_SHOT=file.png saves frame 600,
+/// CITY_TRACE=1 prints every 2 s of the simulated run where the hero is, what he is after and how far each tank and helicopter is,
 /// CITY_QUALITY=Low|Medium|High picks the player's quality level (High unless told).
 /// </summary>
 public sealed class CityBench : IBench
 {
     public string Name => "city";
 
+    const float Dt = 1f / 60f;
+    const int SimFrames = 1800, DrawFrames = 1800, DrawWarmUp = 300;
+    /// <summary>Frames with at least this many vehicles hunting the hero are the peak of the fight.</summary>
+    const int HuntedBy = 6;
+
     public int Run(string[] args)
     {
         string sceneName = args.Length > 0 ? args[0] : "Vark Scene";
         int level = args.Length > 1 && int.TryParse(args[1], out var l) ? l : 9;
-        const float dt = 1f / 60f;
 
         // Simulation alone.
         var sim = Start(sceneName, level);
-        var (simTimes, simAlloc) = Stats.TimeFrames(sim, 1200, dt, i => Drive(sim, i));
+        var player = new CityPlayer(sim);
+        var simTimes = new List<double>(SimFrames);
+        long simAlloc = 0;
+        var sw = new Stopwatch();
+        var seen = new Census();
+        var huntedTimes = new List<double>();
+        for (int i = 0; i < SimFrames; i++)
+        {
+            player.Tick();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            sim.Frame(Dt);
+            sw.Stop();
+            simAlloc += GC.GetAllocatedBytesForCurrentThread() - before;
+            simTimes.Add(sw.Elapsed.TotalMilliseconds);
+            seen.Add(sim);
+            if (seen.Hunting >= HuntedBy) huntedTimes.Add(sw.Elapsed.TotalMilliseconds);
+            if (Environment.GetEnvironmentVariable("CITY_TRACE") == "1" && i % 120 == 0) Trace(sim, i, player.Target);
+        }
         Console.WriteLine($"objects: {sim.ActiveScene.CountObjects()}");
         Console.WriteLine($"bodies: {sim.Physics.BodyCount}");
         Console.WriteLine($"sim_frame_ms_median: {Stats.Median(simTimes):0.000} ms");
-        Console.WriteLine($"sim_alloc_bytes_per_frame: {simAlloc / 1200} B");
-        var (awake, moving, fired) = VehicleCounts(sim);
-        Console.WriteLine($"vehicles_awake: {awake}");
-        Console.WriteLine($"vehicles_moving: {moving}");
-        Console.WriteLine($"vehicles_fired: {fired}");
+        Console.WriteLine($"sim_frame_ms_p90: {simTimes.OrderBy(x => x).ElementAt(simTimes.Count * 9 / 10):0.000} ms");
+        Console.WriteLine($"sim_frame_ms_median_while_hunted: {Stats.Median(huntedTimes):0.000} ms ({huntedTimes.Count} frames with {HuntedBy}+ vehicles on the hero)");
+        Console.WriteLine($"sim_alloc_bytes_per_frame: {simAlloc / SimFrames} B");
+        seen.Print(player);
 
         if (!Preflight.CanOpenDisplay(out var why)) { Console.Error.WriteLine("drawn frames skipped: no display: " + why); return 0; }
         MallocTuning.FixThresholds();
@@ -49,6 +75,7 @@ public sealed class CityBench : IBench
         InitWindow(width, height, "Ironmaul city bench");
         SetTargetFPS(0);
         var engine = Start(sceneName, level);
+        var drawPlayer = new CityPlayer(engine);
         string qualityName = Environment.GetEnvironmentVariable("CITY_QUALITY") ?? "High";
         engine.Rendering.Quality = RenderQuality.Levels.FirstOrDefault(q => q.Name.Equals(qualityName, StringComparison.OrdinalIgnoreCase)) ?? RenderQuality.High;
         Console.WriteLine($"quality: {engine.Rendering.Quality.Name}");
@@ -58,14 +85,18 @@ public sealed class CityBench : IBench
         ui.Load(engine.Log);
         var times = new List<double>();
         var parts = new[] { new List<double>(), new List<double>(), new List<double>(), new List<double>() };
-        var sw = new Stopwatch();
         var part = new Stopwatch();
-        for (int i = 0; i < 900; i++)
+        long drawAlloc = 0;
+        var drawSeen = new Census();
+        var drawHunted = new List<double>();
+        int cornerFrames = 0;
+        for (int i = 0; i < DrawFrames; i++)
         {
-            Drive(engine, i);
+            drawPlayer.Tick();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             part.Restart();
-            engine.Frame(dt);
+            engine.Frame(Dt);
             double tSim = part.Elapsed.TotalMilliseconds;
             BeginDrawing();
             part.Restart();
@@ -75,72 +106,262 @@ public sealed class CityBench : IBench
             part.Restart();
             if (drawUi) ui.Draw(engine, GetScreenWidth(), GetScreenHeight());
             Raylib_cs.Rlgl.DrawRenderBatchActive();
+            double tUi = part.Elapsed.TotalMilliseconds;
             if (shot != null && i == 600)
             {
                 var img = LoadImageFromScreen();
                 ExportImage(img, shot);
                 UnloadImage(img);
             }
-            double tUi = part.Elapsed.TotalMilliseconds;
             part.Restart();
             EndDrawing();
             double tSwap = part.Elapsed.TotalMilliseconds;
             sw.Stop();
-            if (i >= 300)
+            if (i >= DrawWarmUp)
             {
+                drawAlloc += GC.GetAllocatedBytesForCurrentThread() - before;
                 times.Add(sw.Elapsed.TotalMilliseconds);
                 parts[0].Add(tSim); parts[1].Add(t3d); parts[2].Add(tUi); parts[3].Add(tSwap);
+                if (Census.CornerViewShown(engine)) cornerFrames++;
+                drawSeen.Add(engine);
+                if (drawSeen.Hunting >= HuntedBy) drawHunted.Add(sw.Elapsed.TotalMilliseconds);
             }
         }
         Console.WriteLine($"draw_calls: {renderer.DrawCalls}");
         Console.WriteLine($"drawn_frame_ms_median: {Stats.Median(times):0.00} ms");
         // The fastest tenth: less swayed by other work on the machine when comparing changes.
         Console.WriteLine($"drawn_frame_ms_p10: {times.OrderBy(x => x).ElementAt(times.Count / 10):0.00} ms");
+        Console.WriteLine($"drawn_frame_ms_p90: {times.OrderBy(x => x).ElementAt(times.Count * 9 / 10):0.00} ms");
+        Console.WriteLine($"drawn_frame_ms_median_while_hunted: {Stats.Median(drawHunted):0.00} ms ({drawHunted.Count} frames)");
         Console.WriteLine($"of_which_sim_ms_median: {Stats.Median(parts[0]):0.00} ms");
         Console.WriteLine($"of_which_3d_ms_median: {Stats.Median(parts[1]):0.00} ms");
         Console.WriteLine($"of_which_ui_ms_median: {Stats.Median(parts[2]):0.00} ms");
-        Console.WriteLine($"of_which_swap_ms_median: {Stats.Median(parts[3]):0.00} ms");
+        Console.WriteLine($"of_which_present_ms_median: {Stats.Median(parts[3]):0.00} ms");
+        Console.WriteLine($"drawn_alloc_bytes_per_frame: {drawAlloc / Math.Max(1, times.Count)} B");
+        Console.WriteLine($"drawn_frames_with_wreck_view: {cornerFrames} of {times.Count}");
+        Console.WriteLine($"drawn_hero_ran_m: {drawPlayer.Ran:0} m, moving {100.0 * drawPlayer.MovingFrames / Math.Max(1, drawPlayer.Frames):0}% of frames");
         ui.Unload();
         renderer.Dispose();
         CloseWindow();
         return 0;
     }
 
+    static void Trace(Engine engine, int frame, string target)
+    {
+        var hero = engine.FindWithTag(GameTags.Player)!.Transform.Position;
+        var line = $"{frame / 60f:0}s hero {hero:0} -> {target}";
+        foreach (var v in engine.ActiveScene.FindComponents<VehicleAI>())
+        {
+            if (!v.Owner.ActiveInHierarchy || v is vehicle_Trafic) continue;
+            line += $" | {v.Owner.Name} {Vector3.Distance(v.Transform.Position, hero):0}{(v is TankAI { isfollow: true } || v is HeliAI { isfollow: true } ? "f" : "")}{(v.IsWrecked ? "W" : "")}";
+        }
+        Console.WriteLine(line);
+    }
+
+    /// <summary>The level started from its intro, then every target set on the hero.</summary>
     static Engine Start(string sceneName, int level)
     {
+        GameManager.instance = null;
+        GameHandler.handler = null;
+        MissionHandler._instance = null;
         var engine = new Engine(new EngineOptions { Log = new Log { WriteToConsole = false }, Catalogue = GameCatalogue.Create() });
-        engine.Settings.SetInt("SelectedLevel", level);
+        engine.Settings.SetInt(GameKeys.SelectedLevel, level);
         engine.LoadNow(sceneName);
-        for (int i = 0; i < 40; i++) engine.Frame(1f / 60f);
+        for (int i = 0; i < 40; i++) engine.Frame(Dt);
         engine.UI.ClickByText("Play");
-        for (int i = 0; i < 60; i++) engine.Frame(1f / 60f);
-        // Past the start's mission squad, into the middle of the district where the tanks and the
-        // helicopters find him, so their guns are part of the load.
-        var hero = engine.FindWithTag("Player");
-        if (hero != null) hero.Transform.Position = CityLayout.For(sceneName).HeroStart * 0.2f + new Vector3(0f, 0.1f, 0f);
+        // Past the late starts of the patrols (the last at 2.1 s): a patrol started after the hunt began would drive on.
+        for (int i = 0; i < 180; i++) engine.Frame(Dt);
+        var scene = engine.ActiveScene;
+        foreach (var s in scene.FindComponents<SoldierController>()) s.AlertArea = 1000f;
+        foreach (var t in scene.FindComponents<TankAI>()) t.pathrunnerStopDistance = 1000f;
+        foreach (var h in scene.FindComponents<HeliAI>()) h.pathrunnerStopDistance = 1000f;
+        var health = engine.FindWithTag(GameTags.Player)?.GetComponent<HealthManager>();
+        if (health != null) health.HP = health.hp = 1_000_000;
         return engine;
     }
 
-    /// <summary>Vehicles switched on, still on the move (on their path or hunting), and those whose gun has fired.</summary>
-    static (int awake, int moving, int fired) VehicleCounts(Engine engine)
+    /// <summary>What the run held, looked at every frame: the peaks of the busy targets, what was wrecked and killed.</summary>
+    sealed class Census
     {
-        int awake = 0, moving = 0, fired = 0;
-        foreach (var v in engine.ActiveScene.FindComponents<VehicleAI>())
+        int maxSoldiersChasing, maxVehiclesMoving;
+        readonly HashSet<ShootingAI> gunsFired = new();
+
+        /// <summary>Vehicles hunting the hero in the frame last looked at.</summary>
+        public int Hunting { get; private set; }
+        public int PeakHunting { get; private set; }
+
+        public void Add(Engine engine)
         {
-            if (!v.Owner.ActiveInHierarchy) continue;
-            awake++;
-            if (v.GetComponent<PathMover>() is { IsPlaying: true } || v is TankAI { isfollow: true } || v is HeliAI { isfollow: true }) moving++;
-            if (v.GetComponent<ShootingAI>() is { shotTime: > 0 }) fired++;
+            int chasing = 0, hunting = 0, moving = 0;
+            foreach (var s in engine.ActiveScene.FindComponents<SoldierController>())
+                if (s.Owner.ActiveInHierarchy && s.agent is { IsActiveAndEnabled: true, HasPath: true }) chasing++;
+            foreach (var v in engine.ActiveScene.FindComponents<VehicleAI>())
+            {
+                if (!v.Owner.ActiveInHierarchy || v.IsWrecked) continue;
+                bool hunts = v is TankAI { isfollow: true } || v is HeliAI { isfollow: true };
+                if (hunts) hunting++;
+                if (hunts || v.GetComponent<PathMover>() is { IsPlaying: true }) moving++;
+                if (v.GetComponent<ShootingAI>() is { shotTime: > 0 } gun) gunsFired.Add(gun);
+            }
+            maxSoldiersChasing = Math.Max(maxSoldiersChasing, chasing);
+            maxVehiclesMoving = Math.Max(maxVehiclesMoving, moving);
+            Hunting = hunting;
+            PeakHunting = Math.Max(PeakHunting, hunting);
         }
-        return (awake, moving, fired);
+
+        public void Print(CityPlayer player)
+        {
+            var h = GameHandler.handler;
+            Console.WriteLine($"soldiers_chasing_peak: {maxSoldiersChasing}");
+            Console.WriteLine($"vehicles_hunting_peak: {PeakHunting}");
+            Console.WriteLine($"vehicles_moving_peak: {maxVehiclesMoving}");
+            Console.WriteLine($"vehicle_guns_fired: {gunsFired.Count}");
+            if (h != null) Console.WriteLine($"kills: tanks {h.TannkKillCount}, helicopters {h.HelicopterKillCount}, cars {h.CarKillCount}, soldiers {h.EnemyKillCount}");
+            Console.WriteLine($"hero_ran_m: {player.Ran:0} m, moving {100.0 * player.MovingFrames / Math.Max(1, player.Frames):0}% of frames");
+        }
+
+        /// <summary>Whether a wreck's corner view is switched on.</summary>
+        public static bool CornerViewShown(Engine engine)
+        {
+            foreach (var v in engine.ActiveScene.FindComponents<VehicleAI>())
+                if (v.VehicleCam is { ActiveInHierarchy: true }) return true;
+            return false;
+        }
+    }
+}
+
+/// <summary>
+/// The city bench's player, on the controls alone: runs the streets (turning the view with the mouse,
+/// sprinting when it looks the way it goes) to the nearest living soldier and strikes him with the hammer;
+/// once the squad is down, to the nearest vehicle, slamming when it is close. It never pauses.
+/// </summary>
+sealed class CityPlayer
+{
+    readonly Engine engine;
+    int sinceStrike = 1000;
+    Vector3 last, secondAgo;
+    bool hasLast, hemmedIn;
+
+    public float Ran;
+    public string Target = "";
+    public int Frames, MovingFrames;
+
+    public CityPlayer(Engine engine) => this.engine = engine;
+
+    public void Tick()
+    {
+        var hero = engine.FindWithTag(GameTags.Player)?.Transform;
+        var cam = engine.FindWithTag(GameTags.MainCamera)?.Transform;
+        if (hero == null || cam == null) return;
+        var me = Flat(hero.Position);
+        Frames++;
+        if (hasLast)
+        {
+            float step = Vector3.Distance(me, last);
+            Ran += step;
+            if (step > 2f * (1f / 60f)) MovingFrames++;
+        }
+        last = me;
+        hasLast = true;
+        sinceStrike++;
+        if (Frames % 60 == 0)
+        {
+            hemmedIn = Vector3.Distance(me, secondAgo) < 1f;
+            secondAgo = me;
+        }
+        // Hemmed in by the vehicles that hunt him, he slams his way out, as a player would.
+        if (hemmedIn && HunterWithinSlam(me))
+        {
+            Stick(Vector2.Zero, 0f, false);
+            if (sinceStrike >= 23)
+            {
+                engine.Input.PressButton("JumpAttack");
+                sinceStrike = 0;
+            }
+            return;
+        }
+
+        var (at, vehicle, flies) = Nearest(me);
+        Target = at?.Owner.Name ?? "";
+        if (at == null) { Stick(Vector2.Zero, 0f, false); return; }
+        var goal = Flat(at.Position);
+        float reach = !vehicle ? 1.9f : flies ? 9f : 7f;
+        if (Vector3.Distance(me, goal) > reach)
+        {
+            Walk(cam, Streets.NextPoint(me, goal) - me);
+            return;
+        }
+        // Face a soldier to strike him; a slam needs no aim.
+        var to = MathX.NormalizedOrZero(goal - me);
+        float off = MathF.Acos(Math.Clamp(Vector3.Dot(MathX.NormalizedOrZero(Flat(hero.Forward)), to), -1f, 1f)) * MathX.Rad2Deg;
+        if (!vehicle && off > 20f)
+        {
+            var f = MathX.NormalizedOrZero(Flat(cam.Forward));
+            var r = MathX.NormalizedOrZero(Flat(cam.Right));
+            Stick(new Vector2(Vector3.Dot(to, r), Vector3.Dot(to, f)) * 0.3f, 0f, false);
+            return;
+        }
+        Stick(Vector2.Zero, 0f, false);
+        // Not whole numbers of physics steps, so presses do not all land in one phase of the step clock.
+        if (sinceStrike >= (vehicle ? 23 : 21))
+        {
+            engine.Input.PressButton(vehicle ? "JumpAttack" : "hit2");
+            sinceStrike = 0;
+        }
     }
 
-    // Run up the street in long arcs, striking now and then.
-    static void Drive(Engine engine, int i)
+    /// <summary>The nearest living soldier; with none left, the nearest vehicle still running.</summary>
+    (Transform? at, bool vehicle, bool flies) Nearest(Vector3 me)
     {
-        engine.Input.SetAxis("Vertical", 1f, InputSource.Script);
-        engine.Input.SetAxis("Horizontal", MathF.Sin(i * 0.01f) * 0.6f, InputSource.Script);
-        engine.Input.SetButton("Sprint", i % 600 < 300, InputSource.Script);
-        if (i % 90 == 0) engine.Input.PressButton("hit2");
+        Transform? best = null;
+        float bestD = float.MaxValue;
+        foreach (var s in engine.ActiveScene.FindComponents<SoldierController>())
+        {
+            if (!s.Owner.ActiveInHierarchy || s.GetComponent<HealthManager>() is { IsAlive: false }) continue;
+            float d = Vector3.DistanceSquared(Flat(s.Transform.Position), me);
+            if (d < bestD) { bestD = d; best = s.Transform; }
+        }
+        if (best != null) return (best, false, false);
+        bool flies = false;
+        foreach (var v in engine.ActiveScene.FindComponents<VehicleAI>())
+        {
+            if (!v.Owner.ActiveInHierarchy || !v.Enabled || v.IsWrecked || v.IsMarkedDestroyed) continue;
+            // What hunts the hero is on him already: it comes first.
+            bool hunts = v is TankAI { isfollow: true } || v is HeliAI { isfollow: true };
+            float d = Vector3.DistanceSquared(Flat(v.Transform.Position), me) * (hunts ? 0.1f : 1f);
+            if (d < bestD) { bestD = d; best = v.Transform; flies = v is HeliAI; }
+        }
+        return (best, true, flies);
     }
+
+    bool HunterWithinSlam(Vector3 me)
+    {
+        foreach (var v in engine.ActiveScene.FindComponents<VehicleAI>())
+        {
+            if (!v.Owner.ActiveInHierarchy || v.IsWrecked || v.IsMarkedDestroyed) continue;
+            bool flies = v is HeliAI { isfollow: true };
+            if (!flies && v is not TankAI { isfollow: true }) continue;
+            if (Vector3.Distance(Flat(v.Transform.Position), me) < (flies ? 9f : 7f)) return true;
+        }
+        return false;
+    }
+
+    void Walk(Transform cam, Vector3 dir)
+    {
+        var f = MathX.NormalizedOrZero(Flat(cam.Forward));
+        var r = MathX.NormalizedOrZero(Flat(cam.Right));
+        dir = MathX.NormalizedOrZero(dir);
+        float off = MathF.Atan2(Vector3.Dot(dir, r), Vector3.Dot(dir, f)) * MathX.Rad2Deg;
+        Stick(new Vector2(Vector3.Dot(dir, r), Vector3.Dot(dir, f)), Math.Clamp(off / 3f, -6f, 6f), MathF.Abs(off) < 15f);
+    }
+
+    void Stick(Vector2 v, float look, bool sprint)
+    {
+        engine.Input.SetAxis("Horizontal", v.X, InputSource.Script);
+        engine.Input.SetAxis("Vertical", v.Y, InputSource.Script);
+        engine.Input.SetAxis("Mouse X", look, InputSource.Script);
+        engine.Input.SetButton("Sprint", sprint, InputSource.Script);
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

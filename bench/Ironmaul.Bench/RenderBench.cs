@@ -317,7 +317,7 @@ public sealed class RenderBench : IBench
                 .GroupBy(i => ((int)MathF.Floor(world[i].M41 / StaticBake.CellSize), (int)MathF.Floor(world[i].M43 / StaticBake.CellSize))))
             {
                 var members = cell.ToArray();
-                var mesh = Renderer.BakeMesh(meshes[(int)MeshKind.Cube], meshes[(int)MeshKind.Plane], members.Length,
+                var mesh = Renderer.BakeMesh(new Renderer.UnitMeshes(meshes), members.Length,
                     j => (world[members[j]], kinds[members[j]], colours[members[j]], PColor.Black), out var centre, out var radius);
                 chunks.Add((mesh, centre, radius));
             }

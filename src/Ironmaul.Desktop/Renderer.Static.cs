@@ -16,7 +16,30 @@ public sealed partial class Renderer
     float[] chunkKeys = new float[16];
     int[] chunkItems = new int[16];
 
-    void LoadBaking() => baked.Load(RenderShaders.BakedVs, RenderShaders.FlatFs);
+    UnitMeshes units = null!;
+    // The chunk being built, read through one delegate made once: rebuilding allocates nothing managed.
+    List<MeshRenderer> building = [];
+    Func<int, (Matrix4x4, MeshKind, PColor, PColor)> memberOfBuilding = null!;
+
+    void LoadBaking()
+    {
+        baked.Load(RenderShaders.BakedVs, RenderShaders.FlatFs);
+        units = new UnitMeshes(meshes);
+        memberOfBuilding = i =>
+        {
+            var r = building[i];
+            return (r.Transform.LocalToWorld, r.Mesh, r.Material.Color, r.Material.Emission);
+        };
+    }
+
+    /// <summary>The corners and triangles of each kind's full mesh, read back once.</summary>
+    internal sealed class UnitMeshes(Mesh[] byKind)
+    {
+        public readonly (Vector3[] Vertices, Vector3[] Normals, ushort[] Indices)[] Of = byKind[..Kinds].Select(Read).ToArray();
+
+        static (Vector3[], Vector3[], ushort[]) Read(Mesh m) =>
+            (m.VerticesAs<Vector3>().ToArray(), m.NormalsAs<Vector3>().ToArray(), m.IndicesAs<ushort>()[..(m.TriangleCount * 3)].ToArray());
+    }
 
     void UnloadBaking()
     {
@@ -39,29 +62,25 @@ public sealed partial class Renderer
         }
     }
 
-    // Apart from the loop above: the members' closure is then made only when a chunk is built.
     void Build(StaticBake.Chunk c)
     {
-        var members = c.Members;
-        c.Mesh = BakeMesh(meshes[(int)MeshKind.Cube], meshes[(int)MeshKind.Plane], members.Count,
-            i => (members[i].Transform.LocalToWorld, members[i].Mesh, members[i].Material.Color, members[i].Material.Emission),
-            out c.Centre, out c.Radius);
+        building = c.Members;
+        c.Mesh = BakeMesh(units, building.Count, memberOfBuilding, out c.Centre, out c.Radius);
         c.HasMesh = true;
+        building = [];
     }
 
-    /// <summary>One mesh in raylib's space of many cubes and planes, each corner with its colour and
+    /// <summary>One mesh in raylib's space of many built-in meshes, each corner with its colour and
     /// (in the tangent slot) its emission; the bounding sphere in our space.</summary>
-    internal static Mesh BakeMesh(Mesh cube, Mesh plane, int count, Func<int, (Matrix4x4 World, MeshKind Kind, PColor Colour, PColor Emission)> member,
+    internal static Mesh BakeMesh(UnitMeshes units, int count, Func<int, (Matrix4x4 World, MeshKind Kind, PColor Colour, PColor Emission)> member,
         out Vector3 centre, out float radius)
     {
-        var (cubeVertices, cubeNormals, cubeIndices) = Read(cube);
-        var (planeVertices, planeNormals, planeIndices) = Read(plane);
         int vertices = 0, triangles = 0;
         for (int i = 0; i < count; i++)
         {
-            bool isPlane = member(i).Kind == MeshKind.Plane;
-            vertices += isPlane ? planeVertices.Length : cubeVertices.Length;
-            triangles += (isPlane ? planeIndices.Length : cubeIndices.Length) / 3;
+            var unit = units.Of[(int)member(i).Kind];
+            vertices += unit.Vertices.Length;
+            triangles += unit.Indices.Length / 3;
         }
         var mesh = new Mesh(vertices, triangles);
         mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocColors(); mesh.AllocTangents(); mesh.AllocIndices();
@@ -74,7 +93,7 @@ public sealed partial class Renderer
         for (int i = 0; i < count; i++)
         {
             var (world, kind, colour, emission) = member(i);
-            var (vs, ns, ids) = kind == MeshKind.Plane ? (planeVertices, planeNormals, planeIndices) : (cubeVertices, cubeNormals, cubeIndices);
+            var (vs, ns, ids) = units.Of[(int)kind];
             // As the instanced shader sees it: mirrored in z on both sides (ToRaylib, untransposed).
             var m = Matrix4x4.Transpose(ToRaylib(world));
             var normals = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
@@ -97,9 +116,6 @@ public sealed partial class Renderer
         radius = (max - min).Length() * 0.5f;
         return mesh;
     }
-
-    static (Vector3[], Vector3[], ushort[]) Read(Mesh m) =>
-        (m.VerticesAs<Vector3>().ToArray(), m.NormalsAs<Vector3>().ToArray(), m.IndicesAs<ushort>()[..(m.TriangleCount * 3)].ToArray());
 
     /// <summary>The chunks in view, nearest far side first, each in one call.</summary>
     void DrawChunks(Vector3 pos, Vector3 fwd, Vector3 right, Vector3 up, float near, float drawFar, float tanX, float tanY, float cosX, float cosY)

@@ -36,8 +36,26 @@ sealed class FightBot
     public Transform? Hero => engine.FindWithTag(GameTags.Player)?.Transform;
 
     /// <summary>Every soldier standing or lying in the streets.</summary>
-    public List<Transform> Soldiers() =>
-        engine.ActiveScene.FindComponents<SoldierController>().Where(s => s.Owner.ActiveInHierarchy).Select(s => s.Transform).ToList();
+    public List<Transform> Soldiers()
+    {
+        // A scan of the whole district costs about as much as a frame of play: the roster (active or not) is
+        // taken once a second, and who is out in the streets is read from it every frame.
+        if (roster == null || rosterScene != engine.ActiveScene || ++rosterAge >= RosterFrames)
+        {
+            roster = engine.ActiveScene.FindComponents<SoldierController>(includeInactive: true);
+            rosterScene = engine.ActiveScene;
+            rosterAge = 0;
+        }
+        var list = new List<Transform>();
+        foreach (var s in roster)
+            if (s.Owner.Exists() && s.Owner.ActiveInHierarchy) list.Add(s.Transform);
+        return list;
+    }
+
+    const int RosterFrames = 60;
+    List<SoldierController>? roster;
+    Scene? rosterScene;
+    int rosterAge;
 
     /// <summary>One frame of play: sets the stick and maybe presses the strike button.</summary>
     public void Tick()
