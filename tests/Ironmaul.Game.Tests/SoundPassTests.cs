@@ -143,7 +143,7 @@ public class SoundPassTests
         Assert.True(f.FramesUntil(() => f.State.StartsWith("Melee", StringComparison.Ordinal), 10), f.State);
         int swing = mix.Frames;
         f.Frames(10);
-        Assert.Equal(1, mix.Count("swoosh"));
+        Assert.Equal(1, mix.Count("swoosh") + mix.Count("swoosh_heavy"));
         // Heard from the follow camera behind him as loud as at his side.
         Assert.True(mix.Energy(swing - 1, mix.Frames) > 5.0, $"{mix.Energy(swing - 1, mix.Frames)} {mix.Clips}");
     }

@@ -127,4 +127,26 @@ public class SoftwareMixerTests
         Assert.True(second.Zip(firstStart).Sum(p => MathF.Abs(p.First - p.Second)) > 10f);
         Assert.Equal(2, mixer.Stats.Played["mixer_loud"]);
     }
+
+    [Fact]
+    public void Sounds_started_stopped_and_run_out_reuse_their_voices_and_make_no_garbage()
+    {
+        double now = 0;
+        var mixer = new SoftwareMixer(() => now);
+        int clip = mixer.Load(Synth.Render("mixer_blip", s => s.Mix(Tone.Sine(880, 0.02f))));
+        var settings = new VoiceSettings(0.5f, 0.3f, 1f, false);
+        void Round()
+        {
+            int stopped = mixer.Play(clip, settings);
+            mixer.Play(clip, settings);
+            now += 1.0 / 60; mixer.Update();
+            mixer.Stop(stopped);
+            now += 1.0 / 60; mixer.Update();
+        }
+        for (int i = 0; i < 50; i++) Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 500; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1100, mixer.Stats.Played["mixer_blip"]);
+    }
 }

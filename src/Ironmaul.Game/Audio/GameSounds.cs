@@ -11,7 +11,7 @@ public static class GameSounds
         // The three swings of the hammer, each a little heavier than the last.
         new(HeroStates.Melee1, SoundBank.Swoosh, 0.55f),
         new(HeroStates.Melee2, SoundBank.Swoosh, 0.65f),
-        new(HeroStates.Melee3, SoundBank.Swoosh, 0.75f),
+        new(HeroStates.Melee3, SoundBank.SwooshHeavy, 0.75f),
         new(HeroStates.HammerThrow, SoundBank.Throw, 0.8f),
         new(HeroStates.Catch, SoundBank.Catch, 0.8f),
         new(HeroStates.Kick, SoundBank.Kick, 0.9f),
@@ -26,6 +26,6 @@ public static class GameSounds
     public static IReadOnlyList<StateSound> Soldier => new StateSound[]
     {
         new(SoldierAnim.Jab, SoundBank.Swoosh, 0.35f),
-        new(SoldierAnim.Swing, SoundBank.Swoosh, 0.5f),
+        new(SoldierAnim.Swing, SoundBank.SwooshHeavy, 0.5f),
     };
 }

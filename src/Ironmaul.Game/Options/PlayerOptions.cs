@@ -56,7 +56,7 @@ public static class PlayerOptions
     public static readonly OptionSpec VSync = new("OptionVSync", "Vertical sync", 0, 1, 1, 1);
     public static readonly OptionSpec FrameCap = new("OptionFrameCap", "Frame cap", 0, 240, 30, 60, " fps");
     public static readonly OptionSpec ShowFps = new("OptionShowFps", "Frame counter", 0, 1, 1, 0);
-    public static readonly OptionSpec UiScale = new("OptionUiScale", "UI scale", 75, 150, 25, 100, " %");
+    public static readonly OptionSpec UiScale = new("OptionUiScale", "UI scale in play", 75, 150, 25, 100, " %");
     /// <summary>Low, Medium, High: render scale, blob shadows, particles, draw distance.</summary>
     public static readonly OptionSpec Quality = new("OptionQuality", "Quality", 0, 2, 1, 2);
 

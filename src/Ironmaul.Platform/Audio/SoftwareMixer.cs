@@ -27,7 +27,7 @@ public sealed class SoftwareMixer : ISoundDevice
 
     sealed class Voice
     {
-        public required AudioClip Clip;
+        public AudioClip Clip = null!;
         public double Position;             // in the clip's samples
         public float Volume, Pan, Pitch;
         public float Variation = 1f;        // this start's own slight detune, kept through later changes
@@ -47,6 +47,8 @@ public sealed class SoftwareMixer : ISoundDevice
     readonly List<int> ended = new();
     // Stopped voices, sounding on for a few milliseconds as they fade, so a stop never clicks.
     readonly List<Voice> fading = new();
+    // Voices that have finished, kept for the next starts: a footstep or a shot makes no garbage.
+    readonly Stack<Voice> spare = new();
     const int FadeFrames = SampleRate / 200;
     readonly List<IAudioSink> sinks = new();
     float[] music = new float[2 * MaxBlock], effects = new float[2 * MaxBlock], mix = new float[2 * MaxBlock];
@@ -87,13 +89,25 @@ public sealed class SoftwareMixer : ISoundDevice
         int id = nextVoice++;
         int starts = Stats.Count(clip.Name);
         float variation = s.Loop || clip.Bus == AudioBus.Music ? 1f : Variations[(starts - 1) % Variations.Length];
-        voices[id] = new Voice { Clip = clip, Volume = Unit(s.Volume), Pan = Pan(s.Pan), Pitch = Pitch(s.Pitch) * variation, Variation = variation, Loop = s.Loop };
+        var v = spare.Count > 0 ? spare.Pop() : new Voice();
+        v.Clip = clip;
+        v.Position = 0;
+        v.Volume = Unit(s.Volume);
+        v.Pan = Pan(s.Pan);
+        v.Pitch = Pitch(s.Pitch) * variation;
+        v.Variation = variation;
+        v.FadeLeft = 0;
+        v.Loop = s.Loop;
+        v.Paused = false;
+        voices[id] = v;
         return id;
     }
 
     public void Stop(int voice)
     {
-        if (!voices.Remove(voice, out var v) || v.Paused) return;
+        if (!voices.Remove(voice, out var v)) return;
+        // A paused voice is silent already: it has nothing to fade.
+        if (v.Paused) { spare.Push(v); return; }
         v.FadeLeft = FadeFrames;
         fading.Add(v);
     }
@@ -133,12 +147,15 @@ public sealed class SoftwareMixer : ISoundDevice
             if (v.Paused) continue;
             if (!Add(v, v.Clip.Bus == AudioBus.Music ? m : e, n)) ended.Add(id);
         }
-        foreach (int id in ended) voices.Remove(id);
+        foreach (int id in ended)
+            if (voices.Remove(id, out var done)) spare.Push(done);
         ended.Clear();
         for (int i = fading.Count - 1; i >= 0; i--)
         {
             var v = fading[i];
-            if (!Add(v, v.Clip.Bus == AudioBus.Music ? m : e, n) || v.FadeLeft <= 0) fading.RemoveAt(i);
+            if (Add(v, v.Clip.Bus == AudioBus.Music ? m : e, n) && v.FadeLeft > 0) continue;
+            fading.RemoveAt(i);
+            spare.Push(v);
         }
 
         // Loud effects push the music down quickly and let it back up slowly.

@@ -75,6 +75,12 @@ public static class SoundBank
         .Mix(Tone.Noise(0.32f).Lowpass(400, 3000).Vol(0.9f).With(new Envelope(0.14f, 0.18f, 0f, 0f)))
         .Normalize(0.7f));
 
+    /// <summary>A heavier swing: a lower, longer rush of air, for the big blows.</summary>
+    public static AudioClip SwooshHeavy => ClipLibrary.Get("swoosh_heavy", s => s
+        .Mix(Tone.Noise(0.42f).Lowpass(250, 1800).Vol(0.9f).With(new Envelope(0.18f, 0.24f, 0f, 0f)))
+        .Mix(Tone.Brown(0.42f).Lowpass(500).Vol(0.5f).With(new Envelope(0.2f, 0.22f, 0f, 0f)))
+        .Normalize(0.7f));
+
     /// <summary>A gunshot: a sharp noise crack and a falling body.</summary>
     public static AudioClip Shot => ClipLibrary.Get("shot", s => s
         .Mix(Tone.Noise(0.25f).Lowpass(6000, 800).Vol(0.9f).Struck(0.001f))
@@ -304,6 +310,6 @@ public static class SoundBank
         Hit, MetalClang, Swoosh, Shot, Explosion, EngineHum, HelicopterRotor, FireLoop, Laser,
         UiClick, TypingTick, SuccessJingle, FailureJingle, MenuMusic, Footstep,
         Kick, Slam, Catch, Throw, StandUp, Death, Wreck, PropBreak, TankEngine, Rocket, Cannon, Zap, WheelTick, Coin, WheelWin,
-        HitDull, FootstepHeavy, FootstepLight, Whizz,
+        HitDull, SwooshHeavy, FootstepHeavy, FootstepLight, Whizz,
     };
 }

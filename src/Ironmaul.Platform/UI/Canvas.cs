@@ -18,9 +18,9 @@ public sealed class Canvas : Component
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
     /// <summary>
-    /// The least room, in canvas units, this canvas's layout needs (null: the reference size). The player's UI
-    /// scale grows a canvas only while it keeps this much room: a screen laid out to fill its reference area
-    /// keeps its size, while the HUD, whose widgets sit along the edges, grows up to its minimum.
+    /// The least room, in canvas units, this canvas's layout needs; the player's UI scale sizes the canvas and
+    /// grows it only while it keeps this much room. Null (a screen laid out to fill its reference area, like a
+    /// menu, which would come apart smaller or bigger): the UI scale leaves it at its size.
     /// </summary>
     public Vector2? MinimumSize { get; set; }
 
@@ -30,10 +30,10 @@ public sealed class Canvas : Component
     public float ScaleFor(Vector2 screenSize)
     {
         float fit = FitScaleFor(screenSize);
+        if (MinimumSize is not Vector2 need) return fit;
         float player = Owner?.Engine.UI.Scale ?? 1f;
         if (player <= 1f) return fit * player;
         var room = new Vector2(Math.Max(1f, screenSize.X), Math.Max(1f, screenSize.Y)) / fit;
-        var need = MinimumSize ?? ReferenceResolution;
         float most = Math.Min(need.X > 0 ? room.X / need.X : player, need.Y > 0 ? room.Y / need.Y : player);
         return fit * Math.Clamp(most, 1f, player);
     }
