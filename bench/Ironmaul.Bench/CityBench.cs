@@ -26,7 +26,8 @@ public sealed class CityBench : IBench
     public string Name => "city";
 
     const float Dt = 1f / 60f;
-    const int SimFrames = 1800, DrawFrames = 1800, DrawWarmUp = 300;
+    static readonly int SimFrames = Stats.Frames(1800);
+    const int DrawFrames = 1800, DrawWarmUp = 300;
     /// <summary>Frames with at least this many vehicles hunting the hero are the peak of the fight.</summary>
     const int HuntedBy = 6;
 
@@ -166,6 +167,7 @@ public sealed class CityBench : IBench
         MissionHandler._instance = null;
         var engine = new Engine(new EngineOptions { Log = new Log { WriteToConsole = false }, Catalogue = GameCatalogue.Create() });
         engine.Settings.SetInt(GameKeys.SelectedLevel, level);
+        Stats.Silence(engine);
         engine.LoadNow(sceneName);
         for (int i = 0; i < 40; i++) engine.Frame(Dt);
         engine.UI.ClickByText("Play");

@@ -20,7 +20,8 @@ public sealed class CrowdBench : IBench
     public string Name => "crowd";
 
     const float SaneSpeed = 50f, SaneHeroStep = 1f;
-    const int WarmUp = 120, Frames = 1200;
+    const int WarmUp = 120;
+    static readonly int Frames = Stats.Frames(1200);
     const float Dt = 1f / 60f;
 
     public int Run(string[] args)
@@ -57,6 +58,7 @@ public sealed class CrowdBench : IBench
         GameHandler.handler = null;
         MissionHandler._instance = null;
         var engine = new Engine(new EngineOptions { Seed = run + 1, Log = new Log { WriteToConsole = false } });
+        Stats.Silence(engine);
         SceneObject hero = null!;
         engine.LoadNow(new SceneEntry("Crowd Bench", 3, scene =>
         {

@@ -14,7 +14,8 @@ public sealed class HeadlessBench : IBench
 
     public int Run(string[] args)
     {
-        const int frames = 2000, lines = 400;
+        const int lines = 400;
+        int frames = Stats.Frames(2000);
         var catalogue = Ironmaul.Game.GameCatalogue.Create();
         string scene = args.Length > 0 ? args[0] : "0";
 
@@ -35,6 +36,7 @@ public sealed class HeadlessBench : IBench
         var script = InputScript.ParseOrThrow(text.ToString());
 
         using var host = new HeadlessHost(new HeadlessHostOptions { Catalogue = catalogue, Log = new Log { WriteToConsole = false } });
+        Stats.Silence(host.Engine);
         if (!host.TryLoad(scene)) { Console.Error.WriteLine($"scene \"{scene}\" is not in the build"); return 2; }
         host.Step(200);   // warm-up: JIT and first frames
         host.Script = script;

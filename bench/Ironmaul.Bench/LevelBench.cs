@@ -11,8 +11,9 @@ public sealed class LevelBench : IBench
 
     public int Run(string[] args)
     {
-        int frames = 1000;
+        int frames = Stats.Frames(1000);
         var engine = new Engine(new EngineOptions { Catalogue = GameCatalogue.Create(), Log = new Log { WriteToConsole = false } });
+        Stats.Silence(engine);
         engine.Settings.SetInt(GameKeys.SelectedLevel, 9);
         var loadWatch = Stopwatch.StartNew();
         engine.LoadNow(GameScenes.VarkScene);

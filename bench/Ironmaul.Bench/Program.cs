@@ -43,6 +43,16 @@ namespace Ironmaul.Bench
             return (times, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
+        /// <summary>Plays into a silent device that keeps no list of what played: the test recorder's list
+        /// would grow by a record per sound and stand in the allocation figures for the game.</summary>
+        public static void Silence(Ironmaul.Platform.Engine engine) =>
+            engine.Audio.Device = new Ironmaul.Platform.NullSoundDevice { Records = false };
+
+        /// <summary>How many frames a bench measures: its own number, or BENCH_FRAMES when set (a long run
+        /// averages bytes per frame over more than one warm-up's worth of rare events).</summary>
+        public static int Frames(int standard) =>
+            int.TryParse(Environment.GetEnvironmentVariable("BENCH_FRAMES"), out int n) && n > 0 ? n : standard;
+
         public static double Median(List<double> xs)
         {
             var s = xs.OrderBy(x => x).ToList();

@@ -17,4 +17,21 @@ static class EngineSteps
         int guard = 0;
         while (engine.Time.GameTime < end - 1e-4f && guard++ < 100000) engine.Frame(dt);
     }
+
+    /// <summary>
+    /// Bytes this thread allocates while running <paramref name="work"/>, the least of a few tries: an
+    /// allocation made in play shows in every try, one-off work of the runtime (a method compiled anew,
+    /// a cache filled) in one try at most.
+    /// </summary>
+    public static long SteadyAllocations(Action work, int tries = 3)
+    {
+        long least = long.MaxValue;
+        for (int i = 0; i < tries && least > 0; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            work();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
+    }
 }

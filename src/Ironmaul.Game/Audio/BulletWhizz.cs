@@ -18,6 +18,9 @@ public class BulletWhizz : Behaviour
     Vector3 last;
     bool started, passed;
 
+    // A kept bullet flies again: each flight may whistle once.
+    protected override void OnActivate() => started = passed = false;
+
     protected override void OnFrame()
     {
         var at = Transform.Position;

@@ -211,9 +211,14 @@ public abstract class SoldierController : Behaviour
         away.Y = 0f;
         away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : ThisRagdol!.Forward * -1f;
         var kick = away * PushSpeed + Vector3.UnitY * PushLift;
-        foreach (var rb in ThisRagdol!.Owner.GetComponentsInChildren<RigidBody>())
+        pushed.Clear();
+        ThisRagdol!.Owner.GetComponentsInChildren(pushed);
+        foreach (var rb in pushed)
             if (!rb.IsKinematic) rb.Velocity += kick;
+        pushed.Clear();
     }
+
+    readonly List<RigidBody> pushed = new();
 
     float PelvisSpeed => Pelvis.Exists() && Pelvis!.Owner.GetComponent<RigidBody>() is { } b ? b.Velocity.Length() : 0f;
 

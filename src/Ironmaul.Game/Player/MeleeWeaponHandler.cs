@@ -198,12 +198,16 @@ public class MeleeWeaponHandler : Behaviour
     /// Turns the hero to the nearest soldier within arm's reach (any side): with keys and a mouse a player
     /// cannot aim the body finely, and a soldier who stepped round beside him would never be hit.
     /// </summary>
+    readonly List<SoldierController> foes = new();
+
     void FaceNearestFoe()
     {
         var me = Transform.Position;
         Transform? best = null;
         float bestD = StrikeAssistRange * StrikeAssistRange;
-        foreach (var s in Engine.ActiveScene.FindComponents<SoldierController>())
+        foes.Clear();
+        Engine.ActiveScene.FindComponents(foes);
+        foreach (var s in foes)
         {
             if (!s.IsActiveAndEnabled) continue;
             var at = s.ThisRagdol.Exists() && !s.followAgent && s.Pelvis.Exists() ? s.Pelvis! : s.Transform;
@@ -212,6 +216,7 @@ public class MeleeWeaponHandler : Behaviour
             float dd = d.LengthSquared();
             if (dd < bestD && dd > 1e-4f) { bestD = dd; best = at; }
         }
+        foes.Clear();
         if (best == null) return;
         var look = best.Position - me;
         look.Y = 0f;

@@ -44,13 +44,18 @@ public sealed class NullSoundDevice : ISoundDevice
 
     readonly List<AudioClip> loaded = new();
     readonly Dictionary<int, VoiceState> voices = new();
+    readonly Stack<VoiceState> spare = new();
     int nextVoice = 1;
     int frame;
 
     public bool IsAudible => false;
 
-    /// <summary>Every voice started, in order.</summary>
+    /// <summary>Every voice started, in order (while <see cref="Records"/>).</summary>
     public List<PlayedSound> Played { get; } = new();
+
+    /// <summary>Keep <see cref="Played"/>: on for the tests that listen; a long silent run (a bench) turns it
+    /// off, so a sound costs no memory.</summary>
+    public bool Records { get; set; } = true;
     /// <summary>Names of the clips loaded, in order (each once).</summary>
     public IReadOnlyList<string> Loaded => loaded.ConvertAll(c => c.Name);
     public int StopCount { get; private set; }
@@ -68,14 +73,19 @@ public sealed class NullSoundDevice : ISoundDevice
         if (clipHandle < 0 || clipHandle >= loaded.Count) return 0;
         int id = nextVoice++;
         var clip = loaded[clipHandle].Name;
-        voices[id] = new VoiceState { Clip = clip, Volume = s.Volume, Pan = s.Pan, Pitch = s.Pitch, Loop = s.Loop };
-        Played.Add(new PlayedSound(clip, s.Volume, s.Pan, s.Pitch, s.Loop, id, frame));
+        var v = spare.Count > 0 ? spare.Pop() : new VoiceState { Clip = clip };
+        v.Clip = clip;
+        v.Volume = s.Volume; v.Pan = s.Pan; v.Pitch = s.Pitch; v.Loop = s.Loop; v.Paused = false;
+        voices[id] = v;
+        if (Records) Played.Add(new PlayedSound(clip, s.Volume, s.Pan, s.Pitch, s.Loop, id, frame));
         return id;
     }
 
     public void Stop(int voice)
     {
-        if (voices.Remove(voice)) StopCount++;
+        if (!voices.Remove(voice, out var v)) return;
+        StopCount++;
+        spare.Push(v);
     }
 
     public void Pause(int voice) { if (voices.TryGetValue(voice, out var v)) v.Paused = true; }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Ironmaul.Platform;
 
 /// <summary>How much a line matters; <see cref="LogLevel.Debug"/> lines are development detail (distances, times).</summary>
@@ -52,6 +54,16 @@ public sealed class Log : IDisposable
     }
 
     public void Debug(string text, object? context = null) => Write(LogLevel.Debug, text, context);
+
+    /// <summary>A debug line built from its parts only when it goes somewhere: the game writes them in
+    /// play (hits, throws), where they mostly go nowhere and should cost nothing.</summary>
+    public void Debug([InterpolatedStringHandlerArgument("")] ref DebugText text, object? context = null)
+    {
+        if (text.Wanted) Write(LogLevel.Debug, text.ToStringAndClear(), context);
+    }
+
+    /// <summary>Debug lines are kept or written somewhere.</summary>
+    public bool WantsDebug => Capture || (WriteToConsole && ConsoleLevel <= LogLevel.Debug) || (file != null && FileLevel <= LogLevel.Debug);
     public void Info(string text, object? context = null) => Write(LogLevel.Info, text, context);
     public void Warning(string text, object? context = null) => Write(LogLevel.Warning, text, context);
     public void Error(string text, object? context = null) => Write(LogLevel.Error, text, context);
@@ -77,13 +89,15 @@ public sealed class Log : IDisposable
                 default: ErrorCount++; break;
             }
             if (Capture) Entries.Add(new LogEntry(level, t, text, ctx));
+            bool toConsole = WriteToConsole && level >= ConsoleLevel, toFile = file != null && level >= FileLevel;
+            if (!toConsole && !toFile) return;
             string line = ctx == null
                 ? $"[{LevelName(level)}] {t:0.000} {text}"
                 : $"[{LevelName(level)}] {t:0.000} {text} (on {ctx})";
-            if (WriteToConsole && level >= ConsoleLevel) Console.Error.WriteLine(line);
-            if (file != null && level >= FileLevel)
+            if (toConsole) Console.Error.WriteLine(line);
+            if (toFile)
             {
-                try { file.WriteLine(line); }
+                try { file!.WriteLine(line); }
                 catch { file = null; }
             }
         }
@@ -101,4 +115,23 @@ public sealed class Log : IDisposable
     {
         lock (gate) { file?.Dispose(); file = null; }
     }
+}
+
+/// <summary>The parts of a debug line, formatted only when the log wants debug lines.</summary>
+[InterpolatedStringHandler]
+public ref struct DebugText
+{
+    DefaultInterpolatedStringHandler inner;
+
+    public DebugText(int literalLength, int formattedCount, Log log, out bool wanted)
+    {
+        Wanted = wanted = log.WantsDebug;
+        inner = wanted ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
+    }
+
+    public bool Wanted { get; }
+    public void AppendLiteral(string s) => inner.AppendLiteral(s);
+    public void AppendFormatted<T>(T value) => inner.AppendFormatted(value);
+    public void AppendFormatted<T>(T value, string? format) => inner.AppendFormatted(value, format);
+    internal string ToStringAndClear() => inner.ToStringAndClear();
 }

@@ -143,6 +143,9 @@ public sealed class NavGrid
         int n = 0;
         foreach (var v in grid.blocked) n += v;
         grid.BlockedCount = n;
+        // What the first path would make, made with the grid: the first hunt in play then costs no allocation.
+        grid.Components();
+        grid.SearchBuffers();
         return grid;
     }
 
@@ -335,17 +338,21 @@ public sealed class NavGrid
         return b - a != c - b;
     }
 
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(g))]
+    void SearchBuffers()
+    {
+        if (g != null) return;
+        int n = blocked.Length;
+        g = new float[n];
+        parent = new int[n];
+        openStamp = new int[n];
+        closedStamp = new int[n];
+    }
+
     /// <summary>A*; returns the goal, or the reachable cell nearest to it when the goal cannot be reached.</summary>
     int Search(int start, int goal)
     {
-        int n = blocked.Length;
-        if (g == null)
-        {
-            g = new float[n];
-            parent = new int[n];
-            openStamp = new int[n];
-            closedStamp = new int[n];
-        }
+        SearchBuffers();
         if (++stamp == int.MaxValue)
         {
             Array.Clear(openStamp!);

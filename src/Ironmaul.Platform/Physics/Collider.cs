@@ -14,6 +14,9 @@ public abstract class Collider : Behaviour
     bool trigger;
 
     [NotCloned] internal List<ColliderShape> shapes = new();
+    // The shapes of the last build, kept while the collider is out of the world: switched on again it
+    // takes them back instead of making new ones.
+    [NotCloned] internal List<ColliderShape> spareShapes = new();
     [NotCloned] internal RigidBody? attached;
     [NotCloned] internal Jitter2.Dynamics.RigidBody? staticBody;
     [NotCloned] internal PhysicsWorld? world;
@@ -78,6 +81,7 @@ public abstract class Collider : Behaviour
     {
         id = Interlocked.Increment(ref nextId);
         shapes = new();
+        spareShapes = new();
         attached = null;
         staticBody = null;
         world = null;

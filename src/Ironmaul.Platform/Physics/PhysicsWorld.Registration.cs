@@ -9,6 +9,7 @@ namespace Ironmaul.Platform;
 public sealed partial class PhysicsWorld
 {
     readonly List<long> scratchKeys = new();
+    readonly List<Collider> ownedScratch = new();
 
     internal void AddBody(RigidBody rb)
     {
@@ -77,7 +78,9 @@ public sealed partial class PhysicsWorld
     {
         var jb = rb.body;
         if (jb == null) return;
-        var owned = rb.colliders.ToArray();
+        var owned = ownedScratch;
+        owned.Clear();
+        owned.AddRange(rb.colliders);
         foreach (var c in owned) Detach(c);
         DropContacts(jb, _ => true);
         foreach (var j in joints)
@@ -99,6 +102,7 @@ public sealed partial class PhysicsWorld
             triggers.Remove(c);
             if (c.IsActiveAndEnabled) AddCollider(c);
         }
+        owned.Clear();
     }
 
     internal void AddCollider(Collider c)
@@ -128,12 +132,13 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < c.ShapeCount; i++)
         {
             var (center, rot) = c.PrimitivePose(i, scale);
-            var s = new ColliderShape(c, i, c.CreatePrimitive(i, scale), relPos + Vector3.Transform(center, relRot),
+            var s = ShapeFor(c, i, scale, relPos + Vector3.Transform(center, relRot),
                 JMatrix.CreateFromQuaternion(Quaternion.Normalize(relRot * rot)));
             jb.AddShape(s, MassInertiaUpdateMode.Preserve);
             c.shapes.Add(s);
             shapesById[s.ShapeId] = s;
         }
+        c.spareShapes.Clear();
         c.attached = rb;
         c.builtScale = scale;
         c.builtRelPos = relPos;
@@ -166,17 +171,32 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < c.ShapeCount; i++)
         {
             var (center, rot) = c.PrimitivePose(i, scale);
-            var s = new ColliderShape(c, i, c.CreatePrimitive(i, scale), center, JMatrix.CreateFromQuaternion(rot));
+            var s = ShapeFor(c, i, scale, center, JMatrix.CreateFromQuaternion(rot));
             jb.AddShape(s, MassInertiaUpdateMode.Preserve);
             c.shapes.Add(s);
             shapesById[s.ShapeId] = s;
         }
+        c.spareShapes.Clear();
         jb.MotionType = MotionType.Static;
         Subscribe(jb);
         c.staticBody = jb;
         c.builtScale = scale;
         staticColliders.Add(c);
         staticsDirty = true;
+    }
+
+    /// <summary>Shape <paramref name="i"/> of a collider's new build: its shape of the last build when that
+    /// takes the size, else a new one (a hammer armed for each swing makes its shapes once).</summary>
+    static ColliderShape ShapeFor(Collider c, int i, Vector3 scale, JVector translation, JMatrix rotation)
+    {
+        var spare = c.spareShapes;
+        if (i < spare.Count && spare[i].RigidBody == null && c.UpdatePrimitive(spare[i].OriginalShape, i, scale))
+        {
+            var s = spare[i];
+            s.SetPose(translation, rotation);
+            return s;
+        }
+        return new ColliderShape(c, i, c.CreatePrimitive(i, scale), translation, rotation);
     }
 
     void Detach(Collider c)
@@ -207,6 +227,8 @@ public sealed partial class PhysicsWorld
             if (rb.colliders.Remove(c) && c.Owner != rb.Owner) rb.childColliders--;
             c.attached = null;
         }
+        c.spareShapes.Clear();
+        c.spareShapes.AddRange(c.shapes);
         c.shapes.Clear();
     }
 
@@ -216,7 +238,10 @@ public sealed partial class PhysicsWorld
         scratchKeys.Clear();
         foreach (var k in touching.Keys) if (KeyHas(k, c.id)) scratchKeys.Add(k);
         foreach (var k in scratchKeys) touching.Remove(k);
-        triggerPrev.RemoveWhere(k => KeyHas(k, c.id));
+        scratchKeys.Clear();
+        foreach (var k in triggerPrev) if (KeyHas(k, c.id)) scratchKeys.Add(k);
+        foreach (var k in scratchKeys) triggerPrev.Remove(k);
+        scratchKeys.Clear();
     }
 
     static bool KeyHas(long key, int id) => (int)(key >> 32) == id || (int)(uint)key == id;

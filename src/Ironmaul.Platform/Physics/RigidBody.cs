@@ -264,6 +264,27 @@ public sealed class RigidBody : Component
         hasPending = false;
     }
 
+    // A reused body starts still, with the template's settings; it joins the world as it is switched on.
+    internal override void OnReused(Component template)
+    {
+        if (template is not RigidBody t) return;
+        mass = t.mass;
+        drag = t.drag;
+        angularDrag = t.angularDrag;
+        kinematic = t.kinematic;
+        useGravity = t.useGravity;
+        maxSpeed = t.maxSpeed;
+        constraints = t.constraints;
+        velocityField = t.velocityField;
+        angularVelocityField = t.angularVelocityField;
+        pendingDv = pendingDw = Vector3.Zero;
+        hasPending = false;
+        velocitySetWhileKinematic = false;
+        moveTarget = null;
+        rotateTarget = null;
+        teleportNext = false;
+    }
+
     // ---- helpers for the world ----
     internal void Wake() { if (body != null && !body.IsActive) body.SetActivationState(true); }
 

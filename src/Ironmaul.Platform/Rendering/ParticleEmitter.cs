@@ -117,10 +117,26 @@ public sealed class ParticleEmitter : Behaviour
 
     protected internal override void OnCreate()
     {
-        // Seeded per object so effects repeat run to run without drawing on the game's random numbers.
+        Reseed();
+        EnsureArray();
+    }
+
+    // Seeded per object so effects repeat run to run without drawing on the game's random numbers.
+    void Reseed()
+    {
         uint h = 2166136261;
         foreach (char c in Name) h = (h ^ c) * 16777619;
         rng = (h ^ (uint)Engine.Random.Seed * 2654435761u) | 1u;
+    }
+
+    // A reused effect starts empty and draws the same particles a new clone would.
+    internal override void OnReused(Component template)
+    {
+        alive = 0;
+        emitting = false;
+        emitClock = 0f;
+        rateCarry = 0f;
+        Reseed();
         EnsureArray();
     }
 

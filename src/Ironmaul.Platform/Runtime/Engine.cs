@@ -53,6 +53,7 @@ public sealed class Engine
         DelayedCalls = new DelayedCalls(this);
         destroyWhenDue = target => { if (target is SceneObject o) Destroy(o); else Destroy((Component)target); };
         Sequences = new Sequences(this);
+        Pools = new SpawnPools(this);
         Messages = new Messages(this);
         Scenes = new SceneManager(this) { Catalogue = options.Catalogue ?? new SceneCatalogue() };
         Physics = new PhysicsWorld(this);
@@ -90,6 +91,10 @@ public sealed class Engine
     internal DelayedCalls DelayedCalls { get; }
     internal Sequences Sequences { get; }
     internal Messages Messages { get; }
+    internal SpawnPools Pools { get; }
+
+    /// <summary>Clones made for spawn pools since the scene loaded: steady once every pool has its fill.</summary>
+    public int PooledClonesMade => Pools.Made;
 
     /// <summary>The scene being played (an empty one before the first load).</summary>
     public Scene ActiveScene { get; private set; }
@@ -177,6 +182,7 @@ public sealed class Engine
         try { entry.Build(scene); }
         catch (Exception e) { Log.Error($"building scene \"{entry.Name}\" failed: {e}"); }
         finally { scene.Building = false; }
+        Pools.FillAll();
         foreach (var root in scene.roots.ToArray()) Lifecycle.Awaken(root);
         Log.Info($"scene \"{entry.Name}\" loaded ({scene.CountObjects()} objects)");
     }
@@ -192,7 +198,9 @@ public sealed class Engine
     void UnloadActive()
     {
         var old = ActiveScene;
+        Pools.Closing = true;
         foreach (var root in old.roots.ToArray()) DestroyNow(root);
+        Pools.Close();
         old.roots.Clear();
         destroyQueue.Clear();
         componentDestroyQueue.Clear();
@@ -229,9 +237,27 @@ public sealed class Engine
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         SpawnInternal(template, parent, position, rotation);
 
+    /// <summary>
+    /// Keeps the clones of <paramref name="template"/> for reuse: destroying one puts it to rest, and a
+    /// spawn takes a resting one before it clones anew (see <see cref="SpawnPools"/> for what a reused
+    /// clone gets back). <paramref name="prepared"/> clones are made at rest once the scene is built, so
+    /// play starts with them; the pool grows past that as the game needs. Only clones spawned without a
+    /// parent are kept.
+    /// </summary>
+    public void KeepPooled(SceneObject template, int prepared = 0)
+    {
+        if (template == null || template.destroyed) throw new ArgumentException("cannot pool a destroyed template");
+        Pools.Keep(template, Math.Max(0, prepared));
+    }
+
     SceneObject SpawnInternal(SceneObject template, Transform? parent, Vector3? position, Quaternion? rotation)
     {
         if (template == null || template.destroyed) throw new ArgumentException("cannot spawn a destroyed template");
+        if (template.pooled && parent == null)
+        {
+            var reused = Pools.TakeFor(template, position ?? template.Transform.Position, rotation ?? template.Transform.Rotation);
+            if (reused != null) return reused;
+        }
         Lifecycle.Suppress();
         SceneObject clone;
         try
@@ -243,6 +269,7 @@ public sealed class Engine
             if (rotation.HasValue) clone.Transform.Rotation = rotation.Value;
         }
         finally { Lifecycle.Unsuppress(); }
+        if (template.pooled && parent == null) Pools.Adopt(clone, template);
         if (!ActiveScene.Building) Lifecycle.Awaken(clone);
         return clone;
     }
@@ -269,6 +296,7 @@ public sealed class Engine
     public void DestroyNow(SceneObject? target)
     {
         if (target == null || target.destroyed) return;
+        if (target.pooledFrom != null && Pools.TryRest(target)) return;
         // The subtree and each object's components as they are now, held in shared lists by stretch
         // (a destruction call may destroy something else at once) so a destroy builds no lists of its own.
         int objectsFrom = dyingObjects.Count, componentsFrom = dyingComponents.Count;
@@ -324,8 +352,20 @@ public sealed class Engine
     }
 
     // A timed destroy comes due just before the frame's destruction and then goes as a plain destroy.
-    void DestroyLater(object target, float delay) =>
-        Scheduler.At(Lane.BeforeDestruction, Time.GameTime + delay, destroyWhenDue, target);
+    void DestroyLater(object target, float delay)
+    {
+        var handle = Scheduler.At(Lane.BeforeDestruction, Time.GameTime + delay, destroyWhenDue, target);
+        // A pooled clone's timed destroy belongs to this use: it must not end the clone's next one.
+        if (target is SceneObject { pooledFrom: not null } o) (o.timedDestroys ??= new()).Add(handle);
+    }
+
+    internal void CancelTimedDestroys(SceneObject o)
+    {
+        var list = o.timedDestroys;
+        if (list == null) return;
+        foreach (var h in list) Scheduler.Cancel(h);
+        list.Clear();
+    }
 
     void RunDestruction()
     {

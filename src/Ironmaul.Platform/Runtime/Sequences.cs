@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 
 namespace Ironmaul.Platform;
 
@@ -6,15 +7,29 @@ namespace Ironmaul.Platform;
 public abstract class Wait
 {
     /// <summary>Resume after this many seconds of scaled time.</summary>
-    public static Wait Seconds(float seconds) => new WaitSeconds(seconds, scaled: true);
+    public static Wait Seconds(float seconds) => Timed(seconds, scaled: true);
     /// <summary>Resume after this many real seconds, whatever the time scale.</summary>
-    public static Wait RealSeconds(float seconds) => new WaitSeconds(seconds, scaled: false);
+    public static Wait RealSeconds(float seconds) => Timed(seconds, scaled: false);
     /// <summary>Resume at the end of this frame.</summary>
     public static readonly Wait EndOfFrame = new WaitEndOfFrame();
     /// <summary>Resume next frame (the same as yielding null).</summary>
     public static readonly Wait Frame = new WaitFrame();
     /// <summary>Resume once the condition holds (checked every frame).</summary>
     public static Wait Until(Func<bool> condition) => new WaitUntil(condition);
+
+    // A timed wait is a value: one per duration serves every sequence, so a sequence that waits a second
+    // at a time makes nothing per wait. Durations drawn at random would fill the table for ever: past its
+    // size they are made anew.
+    const int KeptDurations = 1024;
+    static readonly ConcurrentDictionary<(float, bool), Wait> timed = new();
+
+    static Wait Timed(float seconds, bool scaled)
+    {
+        if (timed.TryGetValue((seconds, scaled), out var wait)) return wait;
+        wait = new WaitSeconds(seconds, scaled);
+        if (timed.Count < KeptDurations) timed.TryAdd((seconds, scaled), wait);
+        return wait;
+    }
 }
 
 internal sealed class WaitSeconds(float seconds, bool scaled) : Wait

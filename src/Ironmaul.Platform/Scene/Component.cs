@@ -76,6 +76,7 @@ public abstract class Component
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Owner.GetComponentInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>() where T : class => Owner.GetComponentInParent<T>();
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => Owner.GetComponentsInChildren<T>(includeInactive);
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class => Owner.GetComponentsInChildren(results, includeInactive);
     public void SendMessage(string method, object? argument = null) => Owner.SendMessage(method, argument);
 
     public SceneObject Instantiate(SceneObject template) => Engine.Instantiate(template);
@@ -102,6 +103,11 @@ public abstract class Component
 
     /// <summary>Called on the fresh copy after cloning, for platform components that own native state.</summary>
     internal virtual void OnCloned() { }
+
+    /// <summary>A pooled clone is made ready or taken for another use: platform components drop what the
+    /// last use left (particles, velocities), take back the settings of <paramref name="template"/>, their
+    /// counterpart on the template, and make what a use needs (buffers), so a use allocates nothing.</summary>
+    internal virtual void OnReused(Component template) { }
 }
 
 /// <summary>A component with an enabled flag, delayed calls and timed sequences.</summary>
@@ -121,6 +127,9 @@ public abstract class Behaviour : Component
     }
 
     public override bool EnabledSelf => enabled;
+
+    /// <summary>For a pooled clone at rest, which makes no calls.</summary>
+    internal void SetEnabledSilently(bool value) => enabled = value;
 
     // ---- delayed calls: a parameterless method of this component, named exactly ----
     /// <summary>Calls the named method of this component after <paramref name="delay"/> seconds of scaled time.</summary>

@@ -106,9 +106,22 @@ public sealed class Scene
     public List<T> FindComponents<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var o in AllObjects())
-            if (includeInactive || o.ActiveInHierarchy) o.GetComponents(list);
+        FindComponents(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Adds every component of a type on the (active) objects to <paramref name="results"/>, depth
+    /// first: for a search every frame, into a list the caller keeps.</summary>
+    public void FindComponents<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < roots.Count; i++) CollectUnder(roots[i].Transform, results, includeInactive);
+    }
+
+    static void CollectUnder<T>(Transform t, List<T> results, bool includeInactive) where T : class
+    {
+        var o = t.Owner;
+        if (includeInactive || o.ActiveInHierarchy) o.GetComponents(results);
+        for (int i = 0; i < t.ChildCount; i++) CollectUnder(t.GetChild(i), results, includeInactive);
     }
 
     // The finds walk the tree depth first like AllObjects, but by recursion and without an enumerator or

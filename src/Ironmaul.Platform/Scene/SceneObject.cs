@@ -13,6 +13,11 @@ public sealed class SceneObject
     bool activeSelf = true;
     internal bool activeInHierarchy;
     internal bool destroyed, destroyPending;
+    // Spawn pools: a template whose clones are kept, the template a kept clone came from, and the timed
+    // destroys of the clone's present use.
+    internal bool pooled;
+    internal SceneObject? pooledFrom;
+    internal List<Scheduler.Handle>? timedDestroys;
 
     internal SceneObject(Scene scene, string name)
     {
@@ -128,6 +133,10 @@ public sealed class SceneObject
         CollectInChildren(list, includeInactive);
         return list;
     }
+
+    /// <summary>As the one above, into a list the caller keeps (for a search made in play).</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class =>
+        CollectInChildren(results, includeInactive);
 
     void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {

@@ -13,6 +13,8 @@ public static partial class Robots
             var e = fx.AddComponent<ParticleEmitter>();
             e.PlayOnAwake = false;
             e.Looping = false;
+            // Room for one strike's burst: the clones are kept, and so is their buffer.
+            e.MaxParticles = particles + 8;
             e.Shape = EmitterShape.Hemisphere;
             e.ShapeRadius = 0.4f;
             e.StartSpeed = radius * 1.4f;
@@ -29,6 +31,8 @@ public static partial class Robots
             impact.Particles = particles;
             impact.Radius = radius;
             impact.Force = force;
+            // One strike's effect at a time, now and then two as one fades.
+            s.Engine.KeepPooled(fx, 2);
             return fx;
         });
     }
@@ -42,6 +46,7 @@ public static partial class Robots
             var e = fx.AddComponent<ParticleEmitter>();
             e.PlayOnAwake = false;
             e.Looping = false;
+            e.MaxParticles = 32;
             e.Shape = EmitterShape.Sphere;
             e.StartSpeed = 4f;
             e.SpeedVariation = 0.6f;
@@ -53,6 +58,8 @@ public static partial class Robots
             e.EndColor = Color.FromHex("#ff8a3d").WithAlpha(0f);
             e.Additive = true;
             fx.AddComponent<HeroBurst>().Life = 0.8f;
+            // A swing through a crowd lights a spark per soldier struck.
+            s.Engine.KeepPooled(fx, 16);
             return fx;
         });
     }

@@ -8,6 +8,9 @@ public static partial class Soldiers
     // ---- shared templates (one set per scene) ----
     public sealed record Templates(SceneObject Bullet, SceneObject MuzzleFlash, SceneObject StandFx, SceneObject DeathFx);
 
+    // Clones made ready per scene: about as many as a crowd or a vehicle-filled street has out at once.
+    const int PooledBullets = 48, PooledFlashes = 16, PooledDust = 32, PooledSmoke = 16;
+
     const string BulletName = "Enemy Bullet", FlashName = "Muzzle Flash", StandName = "Stand Up Dust", DeathName = "Death Smoke";
 
     /// <summary>The scene's soldier effects, built on the first ask.</summary>
@@ -72,6 +75,14 @@ public static partial class Soldiers
         registry.Add(FlashName, flash);
         registry.Add(StandName, stand);
         registry.Add(DeathName, death);
+
+        // Spawned by the dozen in a fight: their clones are kept and reused, enough for a busy street or
+        // a crowd made at once, so play itself makes none.
+        var engine = scene.Engine;
+        engine.KeepPooled(bullet, PooledBullets);
+        engine.KeepPooled(flash, PooledFlashes);
+        engine.KeepPooled(stand, PooledDust);
+        engine.KeepPooled(death, PooledSmoke);
     }
 
     static ParticleEmitter Burst(SceneObject o, Color from, Color to, float lifetime, float speed, float size, int count)
@@ -80,6 +91,8 @@ public static partial class Soldiers
         e.Looping = false;
         e.Duration = 0.1f;
         e.Rate = count / 0.1f;
+        // Room for the one burst and a little over: the clones are kept, and so is their buffer.
+        e.MaxParticles = count + 8;
         e.Lifetime = lifetime;
         e.LifetimeVariation = 0.3f;
         e.StartSpeed = speed;

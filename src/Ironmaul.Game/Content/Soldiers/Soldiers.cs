@@ -79,7 +79,9 @@ public static partial class Soldiers
             ai = controller.AddComponent<CharacterShooterAI>();
             // Its hits come through its own health's contacts, so the controller needs a touchable shape.
             // A frozen simulated body (not a kinematic one) so that the hero's hand-held hammer, itself
-            // kinematic, still makes contact with it.
+            // kinematic, still makes contact with it. On the soldiers' layer it leaves its own body (and
+            // the crowd's) alone: a knocked-down body no longer falls against an invisible post.
+            controller.Layer = GameLayers.Soldier;
             var solid = controller.AddComponent<RigidBody>();
             solid.UseGravity = false;
             solid.Constraints = BodyConstraints.FreezeAll;
