@@ -33,7 +33,16 @@ sealed class FightBot
 
     static bool IsGunman(Transform s) => s.Owner.GetComponent<ShootingAI>() != null;
 
-    public Transform? Hero => engine.FindWithTag(GameTags.Player)?.Transform;
+    public Transform? Hero => Tagged(ref hero, GameTags.Player);
+    public Transform? Camera => Tagged(ref camera, GameTags.MainCamera);
+    SceneObject? hero, camera;
+
+    // A search by tag walks the scene: the hero and the camera are looked up again only once they are gone.
+    Transform? Tagged(ref SceneObject? found, string tag)
+    {
+        if (!(found.Exists() && found!.ActiveInHierarchy)) found = engine.FindWithTag(tag);
+        return found?.Transform;
+    }
 
     /// <summary>Every soldier standing or lying in the streets.</summary>
     public List<Transform> Soldiers()
@@ -61,7 +70,7 @@ sealed class FightBot
     public void Tick()
     {
         var hero = Hero;
-        var cam = engine.FindWithTag(GameTags.MainCamera)?.Transform;
+        var cam = Camera;
         if (hero == null || cam == null) { Stick(Vector2.Zero); return; }
         var me = Flat(hero.Position);
         var target = Soldiers().OrderBy(s => Vector3.Distance(Flat(s.Position), me) * (GunmenFirst && IsGunman(s) ? 0.5f : 1f)).FirstOrDefault();

@@ -60,7 +60,7 @@ sealed class LevelBot
     public void Tick()
     {
         var hero = Hero;
-        var cam = engine.FindWithTag(GameTags.MainCamera)?.Transform;
+        var cam = fighter.Camera;
         var h = GameHandler.handler;
         if (hero == null || cam == null || h == null) { Stick(Vector2.Zero); return; }
         var me = Flat(hero.Position);

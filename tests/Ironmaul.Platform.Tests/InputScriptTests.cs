@@ -9,6 +9,7 @@ public class InputScriptTests
     [InlineData("at 1e1 axis \"Mouse X\" 3 1", ScriptVerb.Axis, 10.0, "Mouse X", 3f, 1.0, Key.None)]
     [InlineData("at 3 key escape", ScriptVerb.Key, 3.0, "Escape", 0f, 0.0, Key.Escape)]
     [InlineData("at 3 key F12 # screenshot", ScriptVerb.Key, 3.0, "F12", 0f, 0.0, Key.F12)]
+    [InlineData("at 3.5 pad leftTrigger", ScriptVerb.Pad, 3.5, "LeftTrigger", 0f, 0.0, Key.None)]
     [InlineData("at 4 click \"Main Menu\"", ScriptVerb.Click, 4.0, "Main Menu", 0f, 0.0, Key.None)]
     [InlineData("at 4 click Resume\t# back to play", ScriptVerb.Click, 4.0, "Resume", 0f, 0.0, Key.None)]
     [InlineData("at .25 click \"# not a comment\"", ScriptVerb.Click, 0.25, "# not a comment", 0f, 0.0, Key.None)]
@@ -49,6 +50,8 @@ public class InputScriptTests
     [InlineData("at 1 key 5", "unknown key \"5\"")]
     [InlineData("at 1 key None", "unknown key")]
     [InlineData("at 1 key A,B", "unknown key")]
+    [InlineData("at 1 pad Triangle", "unknown pad button \"Triangle\"")]
+    [InlineData("at 1 pad 2", "unknown pad button")]
     [InlineData("at 1 click", "missing argument")]
     [InlineData("at 1 click \"Main Menu", "unclosed double quote")]
     [InlineData("at 1 click Main Menu", "too many arguments")]
@@ -78,5 +81,33 @@ public class InputScriptTests
         var thrown = Assert.Throws<InputScriptException>(() => InputScript.ParseOrThrow(text));
         Assert.Equal(errors, thrown.Errors);
         Assert.Contains("line 4: unknown verb", thrown.Message);
+    }
+
+    [Fact]
+    public void A_pad_button_pressed_in_a_run_is_recorded_and_replays_as_pressed()
+    {
+        var engine = Fixture.Engine(_ => { });
+        var recorder = new InputRecorder();
+        for (int frame = 0; frame < 4; frame++)
+        {
+            recorder.BeginFrame(engine);
+            if (frame == 2) engine.Input.PressPadButton(PadButton.B);
+            engine.Frame(1f / 60f);
+            recorder.EndFrame(engine);
+        }
+        recorder.Finish(engine);
+        string script = recorder.ToScript();
+        Assert.Contains("pad B", script);
+
+        var replay = Fixture.Engine(_ => { });
+        var player = InputScript.ParseOrThrow(script).Start();
+        var downAt = new List<int>();
+        for (int frame = 0; frame < 4; frame++)
+        {
+            player.Apply(replay);
+            replay.Frame(1f / 60f);
+            if (replay.Input.GetPadButtonDown(PadButton.B)) downAt.Add(frame);
+        }
+        Assert.Equal(new[] { 2 }, downAt);
     }
 }

@@ -132,6 +132,12 @@ public sealed class Input
         foreach (var (key, c) in keys) if (c.Down) visit(key);
     }
 
+    /// <summary>Every pad button that went down this frame, as pressed (for recording a run).</summary>
+    internal void VisitPadButtonsDown(Action<PadButton> visit)
+    {
+        foreach (var (button, c) in padButtons) if (c.Down) visit(button);
+    }
+
     /// <summary>Called at the start of every frame: combines the writers and computes the edges.</summary>
     internal void BeginFrame()
     {

@@ -28,6 +28,7 @@ public sealed class InputRecorder
     readonly List<(double At, string Text)> lines = new();
     readonly Action<string, bool, float> visitControl;
     readonly Action<Key> visitKey;
+    readonly Action<PadButton> visitPad;
     bool started;
     double startTime, frameAt;
 
@@ -35,6 +36,7 @@ public sealed class InputRecorder
     {
         visitControl = VisitControl;
         visitKey = key => lines.Add((frameAt, $"key {key}"));
+        visitPad = pad => lines.Add((frameAt, $"pad {pad}"));
     }
 
     /// <summary>Starts this frame's stamp; the first call starts the clock.</summary>
@@ -60,6 +62,7 @@ public sealed class InputRecorder
     {
         engine.Input.VisitControls(visitControl);
         engine.Input.VisitKeysDown(visitKey);
+        engine.Input.VisitPadButtonsDown(visitPad);
     }
 
     void VisitControl(string name, bool held, float value)

@@ -3,14 +3,16 @@ using System.Text;
 
 namespace Ironmaul.Platform;
 
-public enum ScriptVerb { Press, Hold, Axis, Key, Click }
+public enum ScriptVerb { Press, Hold, Axis, Key, Click, Pad }
 
 /// <summary>One line of an input script: at <see cref="At"/> seconds, do <see cref="Verb"/>.</summary>
 /// <param name="Line">1-based line in the script's text (warnings name it).</param>
 /// <param name="Name">The button, axis or click text.</param>
 /// <param name="Value">The axis value.</param>
 /// <param name="Duration">How long a hold or an axis lasts, in seconds.</param>
-public sealed record ScriptCommand(int Line, double At, ScriptVerb Verb, string Name, float Value = 0f, double Duration = 0, Key Key = Key.None);
+/// <param name="Pad">The pad button a "pad" line presses.</param>
+public sealed record ScriptCommand(int Line, double At, ScriptVerb Verb, string Name, float Value = 0f, double Duration = 0, Key Key = Key.None,
+    PadButton Pad = PadButton.A);
 
 /// <summary>
 /// The virtual buttons and axes a game reads. A script checked against them refuses any other name
@@ -84,6 +86,7 @@ public sealed class InputScriptException : Exception
 /// at 1 hold Sprint 2         # held for 2 seconds
 /// at 1 axis Vertical 1 2.5   # value 1 for 2.5 seconds
 /// at 3 key Escape            # a platform key, pressed for one frame
+/// at 3.5 pad B               # a pad button as pressed, for one frame (a screen asking for any button reads it)
 /// at 4 click "Main Menu"     # the active, usable button with this label or object name
 /// </code>
 /// Times are seconds of unscaled time since the script started, so a paused game still gets its clicks.
@@ -138,7 +141,7 @@ public sealed class InputScript
         }
     }
 
-    const string Verbs = "press, hold, axis, key or click";
+    const string Verbs = "press, hold, axis, key, pad or click";
 
     static string? ParseLine(string line, int number, out ScriptCommand? command)
     {
@@ -178,6 +181,11 @@ public sealed class InputScript
                 if (!TryKey(args[0], out var key)) return $"unknown key \"{args[0]}\" (for example Escape, Enter, Space, A, Alpha1, F3)";
                 command = new ScriptCommand(number, at, ScriptVerb.Key, key.ToString(), 0f, 0, key);
                 return null;
+            case "pad":
+                if (!Count(args, 1, "pad BUTTON", out e)) return e;
+                if (!TryName(args[0], out PadButton pad)) return $"unknown pad button \"{args[0]}\" (for example A, B, LeftBumper, LeftTrigger, DpadUp, Start)";
+                command = new ScriptCommand(number, at, ScriptVerb.Pad, pad.ToString(), Pad: pad);
+                return null;
             case "click":
                 if (!Count(args, 1, "click TEXT (quote text with spaces)", out e)) return e;
                 if (args[0].Length == 0) return "empty click text";
@@ -207,12 +215,14 @@ public sealed class InputScript
     static bool TryNumber(string text, out double value) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
 
-    static bool TryKey(string text, out Key key)
+    static bool TryKey(string text, out Key key) => TryName(text, out key) && key != Key.None;
+
+    /// <summary>A key or pad button by its name (any case); enum parsing also takes numbers and comma lists, which are no names.</summary>
+    static bool TryName<T>(string text, out T value) where T : struct, Enum
     {
-        key = Key.None;
-        // Enum parsing also takes numbers and comma lists; only names are keys here.
+        value = default;
         if (text.Length == 0 || !char.IsLetter(text[0]) || text.Contains(',')) return false;
-        return Enum.TryParse(text, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key);
+        return Enum.TryParse(text, ignoreCase: true, out value) && Enum.IsDefined(value);
     }
 
     /// <summary>Splits on white space; "double quotes" hold spaces; # outside quotes starts a comment.</summary>
@@ -275,7 +285,7 @@ public sealed class InputScriptPlayer
     {
         Script = script;
         Click = click;
-        oneShots = script.Commands.Where(c => c.Verb is ScriptVerb.Press or ScriptVerb.Key or ScriptVerb.Click)
+        oneShots = script.Commands.Where(c => c.Verb is ScriptVerb.Press or ScriptVerb.Key or ScriptVerb.Pad or ScriptVerb.Click)
             .OrderBy(c => c.At).ThenBy(c => c.Line).ToArray();
         holds = Tracks(script, ScriptVerb.Hold);
         axes = Tracks(script, ScriptVerb.Axis);
@@ -313,6 +323,7 @@ public sealed class InputScriptPlayer
             {
                 case ScriptVerb.Press: input.PressButton(c.Name); break;
                 case ScriptVerb.Key: input.PressKey(c.Key); break;
+                case ScriptVerb.Pad: input.PressPadButton(c.Pad); break;
                 case ScriptVerb.Click: DoClick(engine, c); break;
             }
         }
