@@ -14,6 +14,9 @@ public class HeroImpact : Behaviour
     public float Radius = 5f;
     public float Force = 600f;
     public float Upwards = 1.5f;
+    /// <summary>The most speed the push gives any one body: the impulse that sends a soldier reeling
+    /// would shoot a bin or a bullet off at hundreds of metres a second.</summary>
+    public float MaxKick = 20f;
 
     readonly List<Collider> found = new();
 
@@ -29,7 +32,7 @@ public class HeroImpact : Behaviour
             if (rb == null || rb.IsKinematic) continue;
             if (hero != null && rb.Transform.IsChildOf(hero.Transform)) continue;
             if (rb.Owner.CompareTag(GameTags.Hammer)) continue;
-            rb.AddExplosionForce(Force, Transform.Position, Radius, Upwards, ForceMode.Impulse);
+            rb.AddExplosionForce(MathF.Min(Force, MaxKick * rb.Mass), Transform.Position, Radius, Upwards, ForceMode.Impulse);
         }
         found.Clear();
     }

@@ -222,6 +222,10 @@ public sealed class NavAgent : Behaviour
 
     protected internal override void OnActivate() => warnedDisabled = false;
 
+    // The grid is fetched (baked at the scene's first ask for these settings) as the agent starts, not at
+    // its first path: a tank's first hunt would otherwise bake a whole district's grid in the middle of play.
+    protected internal override void OnFirstFrame() => CurrentGrid();
+
     protected internal override void OnDeactivate()
     {
         // What it planned no longer holds when it wakes up somewhere else; the destination does.
