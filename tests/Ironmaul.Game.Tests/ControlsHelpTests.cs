@@ -48,13 +48,22 @@ public class ControlsHelpTests
     }
 
     [Fact]
-    public void The_card_waits_for_play_and_hides_while_paused()
+    public void The_card_waits_for_play_and_hides_while_paused_or_under_a_wreck_s_corner_view()
     {
         var fx = new LevelFixture().Load();
         fx.GameSeconds(0.6f);
         var hint = Hint(fx);
         Assert.False(hint.Card!.ActiveSelf);   // the mission intro is still on
         fx.Manager.StartGame();
+        fx.Frames(2);
+        Assert.True(hint.Card.ActiveSelf);
+        // A wreck's corner view is drawn where the card stands: the card makes way while it shows.
+        var cornerView = hint.CornerView!;
+        Assert.Equal("Vehicle Camera", cornerView.Name);
+        cornerView.SetActive(true);
+        fx.Frames(2);
+        Assert.False(hint.Card.ActiveSelf);
+        cornerView.SetActive(false);
         fx.Frames(2);
         Assert.True(hint.Card.ActiveSelf);
         fx.Manager.OnTapPause();

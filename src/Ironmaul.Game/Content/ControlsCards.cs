@@ -13,19 +13,20 @@ public static class ControlsCards
     static readonly UIKit PageKit = new(GameThemes.Hud with { DialogSize = new Vector2(720f, 600f) });
     const float RowHeight = 34f;
 
-    public static void Build(Scene scene, GameplayUiRefs ui, PlayCursor play)
+    public static void Build(Scene scene, GameplayUiRefs ui, PlayCursor play, SceneObject? cornerView = null)
     {
-        BuildFirstPlayCard(scene, ui.Canvas, play);
+        BuildFirstPlayCard(scene, ui.Canvas, play, cornerView);
         var page = BuildPage(ui.Canvas);
         ui.PausedControls.OnClick.AddListener(() => page.SetActive(true));
     }
 
     /// <summary>Under the objective, between the counters and the minimap, clear of the hero and the on-screen buttons.</summary>
-    static void BuildFirstPlayCard(Scene scene, SceneObject canvas, PlayCursor play)
+    static void BuildFirstPlayCard(Scene scene, SceneObject canvas, PlayCursor play, SceneObject? cornerView)
     {
         var kit = GameThemes.HudKit;
         var hint = scene.CreateObject("First Play Hint").AddComponent<FirstPlayHint>();
         hint.Play = play;
+        hint.CornerView = cornerView;
         var box = kit.Panel(canvas, "First Play Card", Anchor.Top, new Vector2(0f, 76f), new Vector2(420f, 188f), kit.Theme.Panel);
         hint.Card = box.Owner;
         hint.Faded.Add(box);

@@ -26,7 +26,7 @@ public static class VarkScene
         var rig = HeroRig.Build(scene, heroes, ui.MobileControls.Transform, ui.GameControls.Transform, layout.HeroHeading);
         var camera = rig.MainCamera;
         var playCursor = rig.Rig.Owner.GetComponent<PlayCursor>()!;
-        ControlsCards.Build(scene, ui, playCursor);
+        ControlsCards.Build(scene, ui, playCursor, vehicles.VehicleCamera);
         var options = OptionsScreen.Build(ui.Canvas, GameThemes.Hud);
         ui.PausedOptions.OnClick.AddListener(() => options.SetActive(true));
         scene.CreateObject("Focus Pause").AddComponent<FocusPause>().Play = playCursor;

@@ -16,6 +16,8 @@ public class FirstPlayHint : Behaviour
     /// <summary>Every element of the card, faded together.</summary>
     public readonly List<UIElement> Faded = new();
     public PlayCursor? Play;
+    /// <summary>The wreck's corner view, drawn where the card stands: while it shows, the card steps aside.</summary>
+    public SceneObject? CornerView;
     public Color Done = Palette.Good;
     public float FadeSeconds = 1.2f;
 
@@ -49,7 +51,7 @@ public class FirstPlayHint : Behaviour
         }
 
         bool inPlay = Play.Exists() && Play!.InPlay;
-        Card!.SetActive(inPlay);
+        Card!.SetActive(inPlay && !(CornerView.Exists() && CornerView!.ActiveInHierarchy));
         if (!inPlay) return;
         if (shown != Input.DeviceInUse) NameButtonsOf(Input.DeviceInUse);
 
