@@ -19,7 +19,7 @@ namespace Ironmaul.Bench;
 /// `city [scene name, default "Vark Scene"] [level index, default 9]`. To learn where the time goes:
 /// CITY_SIZE=640x360 draws smaller, CITY_UI=0 skips the UI, CITY_SHOT=file.png saves frame 600,
 /// CITY_TRACE=1 prints every 2 s of the simulated run where the hero is, what he is after and how far each tank and helicopter is,
-/// CITY_QUALITY=Low|Medium|High picks the player's quality level (High unless told).
+/// CITY_QUALITY=Low|Medium|High picks the player's quality level (High unless told), CITY_SCALE=0.5 its render scale.
 /// </summary>
 public sealed class CityBench : IBench
 {
@@ -79,7 +79,9 @@ public sealed class CityBench : IBench
         var drawPlayer = new CityPlayer(engine);
         string qualityName = Environment.GetEnvironmentVariable("CITY_QUALITY") ?? "High";
         engine.Rendering.Quality = RenderQuality.Levels.FirstOrDefault(q => q.Name.Equals(qualityName, StringComparison.OrdinalIgnoreCase)) ?? RenderQuality.High;
-        Console.WriteLine($"quality: {engine.Rendering.Quality.Name}");
+        if (float.TryParse(Environment.GetEnvironmentVariable("CITY_SCALE"), System.Globalization.CultureInfo.InvariantCulture, out var scale))
+            engine.Rendering.Quality = engine.Rendering.Quality with { RenderScale = scale };
+        Console.WriteLine($"quality: {engine.Rendering.Quality.Name}, render scale {engine.Rendering.Quality.RenderScale:0.00}");
         var renderer = new Renderer();
         renderer.Load();
         var ui = new UiRenderer();
