@@ -53,12 +53,12 @@ public class Explosion : Behaviour
         float dist = Vector3.Distance(col.Transform.Position, centre);
         var body = col.AttachedRigidBody;
         if (body == null) return;
-        Log.Info("explosion: " + other.Name + " " + col.Transform.Root.Owner.Name, Owner);
+        Log.Info($"explosion: {other.Name} {col.Transform.Root.Owner.Name}", Owner);
 
         var hitBox = other.GetComponent<HitBox>();
         if (hitBox != null && hitBox.AI.Exists() && hitBox.AI!.m_animator != null)
         {
-            Log.Info("disable Anim: " + other.Name, Owner);
+            Log.Info($"disable Anim: {other.Name}", Owner);
             hitBox.AI.m_animator.Enabled = false;
             hitBox.AI.getDamage(Damage);
         }

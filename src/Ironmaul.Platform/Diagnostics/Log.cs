@@ -62,6 +62,17 @@ public sealed class Log : IDisposable
         if (text.Wanted) Write(LogLevel.Debug, text.ToStringAndClear(), context);
     }
 
+    /// <summary>An info line built from its parts only when it is kept or written (it is counted either
+    /// way): a blast writes one per body it throws.</summary>
+    public void Info([InterpolatedStringHandlerArgument("")] ref InfoText text, object? context = null)
+    {
+        if (text.Wanted) Write(LogLevel.Info, text.ToStringAndClear(), context);
+        else lock (gate) InfoCount++;
+    }
+
+    /// <summary>Info lines are kept or written somewhere.</summary>
+    public bool WantsInfo => Capture || (WriteToConsole && ConsoleLevel <= LogLevel.Info) || (file != null && FileLevel <= LogLevel.Info);
+
     /// <summary>Debug lines are kept or written somewhere.</summary>
     public bool WantsDebug => Capture || (WriteToConsole && ConsoleLevel <= LogLevel.Debug) || (file != null && FileLevel <= LogLevel.Debug);
     public void Info(string text, object? context = null) => Write(LogLevel.Info, text, context);
@@ -126,6 +137,25 @@ public ref struct DebugText
     public DebugText(int literalLength, int formattedCount, Log log, out bool wanted)
     {
         Wanted = wanted = log.WantsDebug;
+        inner = wanted ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
+    }
+
+    public bool Wanted { get; }
+    public void AppendLiteral(string s) => inner.AppendLiteral(s);
+    public void AppendFormatted<T>(T value) => inner.AppendFormatted(value);
+    public void AppendFormatted<T>(T value, string? format) => inner.AppendFormatted(value, format);
+    internal string ToStringAndClear() => inner.ToStringAndClear();
+}
+
+/// <summary>The parts of an info line, formatted only when the log keeps or writes info lines.</summary>
+[InterpolatedStringHandler]
+public ref struct InfoText
+{
+    DefaultInterpolatedStringHandler inner;
+
+    public InfoText(int literalLength, int formattedCount, Log log, out bool wanted)
+    {
+        Wanted = wanted = log.WantsInfo;
         inner = wanted ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
     }
 
