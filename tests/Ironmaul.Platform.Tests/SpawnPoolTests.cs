@@ -53,6 +53,7 @@ public class SpawnPoolTests
         int objects = engine.ActiveScene.CountObjects();
 
         var first = engine.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        var firstUse = SpawnRef.Of(first);
         engine.Frames(2);
         var emitter = first.GetComponent<ParticleEmitter>()!;
         var body = first.GetComponent<RigidBody>()!;
@@ -74,6 +75,9 @@ public class SpawnPoolTests
         var second = engine.Instantiate(template, new Vector3(-4, 0, 0), Quaternion.Identity);
         Assert.Same(first, second);
         Assert.True(second.Exists());
+        // Whoever held on to the first use sees it over, not the clone's next use as its own.
+        Assert.False(firstUse.Exists);
+        Assert.True(SpawnRef.Of(second).Exists);
         Assert.Equal(new Vector3(-4, 0, 0), second.Transform.Position);
         Assert.Equal(new Vector3(0.5f), second.Transform.LocalScale);
         Assert.False(glow.Owner.ActiveSelf);

@@ -43,6 +43,8 @@ public abstract class SoldierController : Behaviour
     public SceneObject? StandFx;
     public Vector3 StandOffset;
     public SceneObject? StandFx_Ref;
+    // The dust is a kept clone that other soldiers' stand-ups reuse: only this soldier's use of it counts.
+    SpawnRef standFxUse;
     public float StandDelay = 1.5f;
 
     /// <summary>Only fighters set a destination and strike.</summary>
@@ -107,10 +109,11 @@ public abstract class SoldierController : Behaviour
             Transform.Position = new Vector3(p.X, Transform.Position.Y, p.Z);
             var body = Pelvis.Owner.GetComponent<RigidBody>();
             float speed = body != null ? body.Velocity.Length() : 0f;
-            if (speed < RestSpeed && !StandFx_Ref.Exists())
+            if (speed < RestSpeed && !(StandFx_Ref.Exists() && standFxUse.Exists))
             {
                 Invoke(nameof(StandUp), StandDelay);
                 if (StandFx != null) StandFx_Ref = Instantiate(StandFx, p + StandOffset, Quaternion.Identity);
+                standFxUse = SpawnRef.Of(StandFx_Ref);
             }
         }
     }

@@ -87,6 +87,7 @@ internal sealed class SpawnPools
         var scene = engine.ActiveScene;
         if (scene.Building || pool.Resting.Count == 0) return null;
         var clone = pool.Resting.Pop();
+        clone.Uses++;
         MarkGone(clone, false);
         Restore(clone, template, root: true);
         scene.roots.Add(clone);

@@ -19,6 +19,12 @@ public sealed class SceneObject
     internal SceneObject? pooledFrom;
     internal List<Scheduler.Handle>? timedDestroys;
 
+    /// <summary>
+    /// How many times a kept clone has been taken into use again (0 for any other object). A holder that
+    /// must not mistake the clone's next use for its own keeps the count it saw (see <see cref="SpawnRef"/>).
+    /// </summary>
+    public int Uses { get; internal set; }
+
     internal SceneObject(Scene scene, string name)
     {
         Scene = scene;
@@ -195,6 +201,16 @@ public sealed class SceneObject
 /// Null-safe existence checks: a reference that is empty, or that points at something destroyed,
 /// reports itself gone.
 /// </summary>
+/// <summary>
+/// A reference to one use of a spawned object: it stops existing when that use ends, even though a
+/// kept clone comes back for the next spawn of its template.
+/// </summary>
+public readonly record struct SpawnRef(SceneObject? Object, int Use)
+{
+    public static SpawnRef Of(SceneObject? o) => new(o, o?.Uses ?? 0);
+    public bool Exists => Object.Exists() && Object!.Uses == Use;
+}
+
 public static class ExistenceExtensions
 {
     public static bool Exists(this SceneObject? o) => o != null && !o.destroyed;
