@@ -72,6 +72,26 @@ public class ControlsHelpTests
     }
 
     [Theory]
+    [InlineData(InputDevice.KeyboardMouse, "Strike\nLMB / J", "Slam\nQ")]
+    [InlineData(InputDevice.Gamepad, "Strike\nX", "Slam\nRT")]
+    [InlineData(InputDevice.Touch, "Strike", "Slam")]
+    public void The_on_screen_buttons_name_what_to_press_on_the_device_in_use(InputDevice device, string strike, string slam)
+    {
+        var fx = Play();
+        var input = fx.Engine.Input;
+        // Start from another device, so the change to this one is what the buttons follow.
+        input.KeyboardInUse = device != InputDevice.KeyboardMouse;
+        input.DeviceInUse = device == InputDevice.KeyboardMouse ? InputDevice.Gamepad : InputDevice.KeyboardMouse;
+        fx.Frames(2);
+        input.KeyboardInUse = device == InputDevice.KeyboardMouse;
+        input.DeviceInUse = device;
+        fx.Frames(2);
+        var hints = fx.Engine.FindComponent<ButtonKeyHints>()!;
+        Assert.Equal(strike, hints.Buttons.First(b => b.control == "hit2").button.Text);
+        Assert.Equal(slam, hints.Buttons.First(b => b.control == "JumpAttack").button.Text);
+    }
+
+    [Theory]
     [InlineData(InputDevice.KeyboardMouse, "Strike", "LMB / J")]
     [InlineData(InputDevice.KeyboardMouse, "Pause", "Esc")]
     [InlineData(InputDevice.Gamepad, "Strike", "X")]

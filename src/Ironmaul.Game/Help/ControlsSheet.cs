@@ -31,16 +31,19 @@ public static class ControlsSheet
         var lines = new List<ControlLine>();
         foreach (var (action, control) in Actions)
         {
-            string press = device switch
-            {
-                InputDevice.Gamepad => PadNames(control, table),
-                InputDevice.Touch => TouchName(control),
-                _ => KeyboardNames(control, table),
-            };
+            string press = PressFor(device, control, table);
             if (press.Length > 0) lines.Add(new ControlLine(action, press));
         }
         return lines;
     }
+
+    /// <summary>What a player on that device presses for one virtual control ("LMB / J", "X", "Strike").</summary>
+    public static string PressFor(InputDevice device, string control, IReadOnlyList<InputBinding> table) => device switch
+    {
+        InputDevice.Gamepad => PadNames(control, table),
+        InputDevice.Touch => TouchName(control),
+        _ => KeyboardNames(control, table),
+    };
 
     /// <summary>The first steps' lines for a device.</summary>
     public static IReadOnlyList<ControlLine> FirstStepsFor(InputDevice device, IReadOnlyList<InputBinding>? table = null) =>

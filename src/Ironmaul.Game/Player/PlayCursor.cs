@@ -56,13 +56,16 @@ public class PlayCursor : Behaviour
     }
 }
 
-/// <summary>Writes the keyboard's keys under the on-screen buttons' names while a keyboard is in use.</summary>
+/// <summary>
+/// Writes what to press under the on-screen buttons' names for the device in use: the keys while a
+/// keyboard or mouse is in use, the pad's buttons while a pad is; nothing for touch (the button is it).
+/// </summary>
 public class ButtonKeyHints : Behaviour
 {
     /// <summary>Each button and the virtual control whose keys it shows.</summary>
     public List<(TouchButton button, string control)> Buttons = new();
     readonly Dictionary<TouchButton, string> plain = new();
-    bool shown;
+    InputDevice shown = InputDevice.Touch;
     IReadOnlyList<InputBinding>? shownTable;
 
     protected override void OnFirstFrame()
@@ -73,17 +76,21 @@ public class ButtonKeyHints : Behaviour
 
     protected override void OnFrame() => Refresh(false);
 
+    InputDevice Named => Input.KeyboardInUse ? InputDevice.KeyboardMouse
+        : Input.DeviceInUse == InputDevice.Gamepad ? InputDevice.Gamepad : InputDevice.Touch;
+
     void Refresh(bool force)
     {
-        bool want = Input.KeyboardInUse;
-        if (want == shown && ReferenceEquals(shownTable, Input.Bindings) && !force) return;
-        shown = want;
+        var device = Named;
+        if (device == shown && ReferenceEquals(shownTable, Input.Bindings) && !force) return;
+        shown = device;
         shownTable = Input.Bindings;
+        var table = Input.Bindings ?? DesktopBindings.Table;
         foreach (var (b, control) in Buttons)
         {
             if (!plain.TryGetValue(b, out var text)) continue;
-            string keys = want ? DesktopBindings.KeyNames(control, Input.Bindings ?? DesktopBindings.Table) : "";
-            b.Text = keys.Length > 0 ? text + "\n" + keys : text;
+            string press = device == InputDevice.Touch ? "" : ControlsSheet.PressFor(device, control, table);
+            b.Text = press.Length > 0 ? text + "\n" + press : text;
         }
     }
 }
