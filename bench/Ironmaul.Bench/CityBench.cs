@@ -4,6 +4,7 @@ using Ironmaul.Bots;
 using Ironmaul.Desktop;
 using Ironmaul.Game;
 using Ironmaul.Platform;
+using static Ironmaul.Bots.BotStick;
 using static Raylib_cs.Raylib;
 
 namespace Ironmaul.Bench;
@@ -300,9 +301,7 @@ sealed class CityPlayer
         float off = MathF.Acos(Math.Clamp(Vector3.Dot(MathX.NormalizedOrZero(Flat(hero.Forward)), to), -1f, 1f)) * MathX.Rad2Deg;
         if (!vehicle && off > 20f)
         {
-            var f = MathX.NormalizedOrZero(Flat(cam.Forward));
-            var r = MathX.NormalizedOrZero(Flat(cam.Right));
-            Stick(new Vector2(Vector3.Dot(to, r), Vector3.Dot(to, f)) * 0.3f, 0f, false);
+            Stick(Toward(cam, to, 0.3f), 0f, false);
             return;
         }
         Stick(Vector2.Zero, 0f, false);
@@ -352,20 +351,16 @@ sealed class CityPlayer
 
     void Walk(Transform cam, Vector3 dir)
     {
-        var f = MathX.NormalizedOrZero(Flat(cam.Forward));
-        var r = MathX.NormalizedOrZero(Flat(cam.Right));
-        dir = MathX.NormalizedOrZero(dir);
-        float off = MathF.Atan2(Vector3.Dot(dir, r), Vector3.Dot(dir, f)) * MathX.Rad2Deg;
-        Stick(new Vector2(Vector3.Dot(dir, r), Vector3.Dot(dir, f)), Math.Clamp(off / 3f, -6f, 6f), MathF.Abs(off) < 15f);
+        var stick = Toward(cam, dir);
+        // How far the way lies off the camera's view: the bot looks round towards it, and sprints once ahead.
+        float off = MathF.Atan2(stick.X, stick.Y) * MathX.Rad2Deg;
+        Stick(stick, Math.Clamp(off / 3f, -6f, 6f), MathF.Abs(off) < 15f);
     }
 
     void Stick(Vector2 v, float look, bool sprint)
     {
-        engine.Input.SetAxis("Horizontal", v.X, InputSource.Script);
-        engine.Input.SetAxis("Vertical", v.Y, InputSource.Script);
+        SetStick(engine.Input, v);
         engine.Input.SetAxis("Mouse X", look, InputSource.Script);
         engine.Input.SetButton("Sprint", sprint, InputSource.Script);
     }
-
-    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironmaul.Bots;
 using Ironmaul.Game;
 using Ironmaul.Platform;
+using static Ironmaul.Bots.BotStick;
 
 namespace Ironmaul.Bench;
 
@@ -327,19 +328,7 @@ sealed class SoakPlayer
         return true;
     }
 
-    void Walk(Transform cam, Vector3 direction, float strength)
-    {
-        var f = MathX.NormalizedOrZero(Flat(cam.Forward));
-        var r = MathX.NormalizedOrZero(Flat(cam.Right));
-        direction = MathX.NormalizedOrZero(direction);
-        Stick(new Vector2(Vector3.Dot(direction, r), Vector3.Dot(direction, f)) * strength);
-    }
+    void Walk(Transform cam, Vector3 direction, float strength) => Stick(Toward(cam, direction, strength));
 
-    void Stick(Vector2 v)
-    {
-        engine.Input.SetAxis("Horizontal", v.X, InputSource.Script);
-        engine.Input.SetAxis("Vertical", v.Y, InputSource.Script);
-    }
-
-    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+    void Stick(Vector2 v) => SetStick(engine.Input, v);
 }

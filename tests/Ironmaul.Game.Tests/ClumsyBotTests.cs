@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironmaul.Bots;
 using Ironmaul.Platform;
+using static Ironmaul.Bots.BotStick;
 
 namespace Ironmaul.Game.Tests;
 
@@ -72,21 +73,9 @@ sealed class ClumsyBot
         }
     }
 
-    void Walk(Transform cam, Vector3 dir, float strength)
-    {
-        var f = MathX.NormalizedOrZero(Flat(cam.Forward));
-        var r = MathX.NormalizedOrZero(Flat(cam.Right));
-        dir = MathX.NormalizedOrZero(dir);
-        Stick(new Vector2(Vector3.Dot(dir, r), Vector3.Dot(dir, f)) * strength);
-    }
+    void Walk(Transform cam, Vector3 dir, float strength) => Stick(Toward(cam, dir, strength));
 
-    void Stick(Vector2 v)
-    {
-        engine.Input.SetAxis("Horizontal", v.X, InputSource.Script);
-        engine.Input.SetAxis("Vertical", v.Y, InputSource.Script);
-    }
-
-    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+    void Stick(Vector2 v) => SetStick(engine.Input, v);
 }
 
 public class ClumsyBotTests
