@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     }
 
     /// <summary>Number of bodies in the world (rigid bodies and static colliders).</summary>
-    public int BodyCount => world.RigidBodies.Count - 1;
+    public int BodyCount => world.RigidBodies.Count - 1 - parkedBodies.Count;
 
     /// <summary>Milliseconds the last frame's physics steps took (debug overlay).</summary>
     public double LastStepMs { get; internal set; }
@@ -81,6 +81,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     internal void Clear()
     {
         foreach (var rb in bodies.ToArray()) { rb.body = null; rb.world = null; rb.colliders.Clear(); rb.childColliders = 0; }
+        foreach (var rb in parkedBodies) { rb.parked = null; rb.parkedIn = null; }
+        parkedBodies.Clear();
         foreach (var rb in pokedBodies) rb.poked = false;
         pokedBodies.Clear();
         foreach (var rb in bodiesWithChildColliders) rb.listedForChildColliders = false;
