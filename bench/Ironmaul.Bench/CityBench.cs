@@ -94,8 +94,10 @@ public sealed class CityBench : IBench
         var drawSeen = new Census();
         var drawHunted = new List<double>();
         int cornerFrames = 0;
+        double rasterStart = 0;
         for (int i = 0; i < DrawFrames; i++)
         {
+            if (i == DrawWarmUp) rasterStart = RasteriserClock.CpuMs();
             drawPlayer.Tick();
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
@@ -131,6 +133,7 @@ public sealed class CityBench : IBench
                 if (drawSeen.Hunting >= HuntedBy) drawHunted.Add(sw.Elapsed.TotalMilliseconds);
             }
         }
+        double rasterMs = RasteriserClock.CpuMs() - rasterStart;
         Console.WriteLine($"draw_calls: {renderer.DrawCalls}");
         Console.WriteLine($"drawn_frame_ms_median: {Stats.Median(times):0.00} ms");
         // The fastest tenth: less swayed by other work on the machine when comparing changes.
@@ -141,6 +144,7 @@ public sealed class CityBench : IBench
         Console.WriteLine($"of_which_3d_ms_median: {Stats.Median(parts[1]):0.00} ms");
         Console.WriteLine($"of_which_ui_ms_median: {Stats.Median(parts[2]):0.00} ms");
         Console.WriteLine($"of_which_present_ms_median: {Stats.Median(parts[3]):0.00} ms");
+        if (rasterMs > 0) Console.WriteLine($"software_rasteriser_cpu_ms_per_frame: {rasterMs / times.Count:0.00} ms (all its threads)");
         Console.WriteLine($"drawn_alloc_bytes_per_frame: {drawAlloc / Math.Max(1, times.Count)} B");
         Console.WriteLine($"drawn_frames_with_wreck_view: {cornerFrames} of {times.Count}");
         Console.WriteLine($"drawn_hero_ran_m: {drawPlayer.Ran:0} m, moving {100.0 * drawPlayer.MovingFrames / Math.Max(1, drawPlayer.Frames):0}% of frames");

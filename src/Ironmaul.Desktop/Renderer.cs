@@ -275,6 +275,10 @@ public sealed unsafe partial class Renderer : IDisposable
             sortItems[slot][n] = i;
         }
 
+        // Opaque things are drawn without blending: the picture is the same (their alpha is one), and a
+        // software rasteriser then writes each pixel without reading it back first.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         for (int o = 0; o < Slots; o++)
         {
             int k = SlotOrder[o];
@@ -296,6 +300,7 @@ public sealed unsafe partial class Renderer : IDisposable
         }
 
         DrawChunks(pos, fwd, right, up, near, drawFar, tanX, tanY, cosX, cosY);
+        Rlgl.EnableColorBlend();
         if (quality.BlobShadows) DrawBlobShadows(engine, pos, fwd, drawFar);
         if (transparent > 0) DrawTransparent(transparent);
         DrawEffects(engine, pos, right, up);
@@ -320,8 +325,11 @@ public sealed unsafe partial class Renderer : IDisposable
         var horizonColour = ToRay(env.SkyHorizonColor);
         var topColour = ToRay(PColor.Lerp(env.SkyHorizonColor, env.SkyTopColor, topElevation / 50f));
         // Below the horizon the window was already cleared to the horizon colour.
-        if (horizon > 0) DrawRectangleGradientV(vx, vy, vw, (int)MathF.Min(horizon, vh) + 1, topColour, horizonColour);
+        if (horizon <= 0) return;
+        Rlgl.DisableColorBlend();      // opaque, as above
+        DrawRectangleGradientV(vx, vy, vw, (int)MathF.Min(horizon, vh) + 1, topColour, horizonColour);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     static void Begin3D(Camera3D cam, int x, int glY, int w, int h, float near, float far)
