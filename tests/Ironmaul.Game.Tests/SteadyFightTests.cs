@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironmaul.Game.Content;
 using Ironmaul.Platform;
 
 namespace Ironmaul.Game.Tests;
@@ -58,5 +59,47 @@ public class SteadyFightTests
         Assert.Equal(0, EngineSteps.SteadyAllocations(() => Fight(540)));
         Assert.True(f.Health.hp < hp, "the blows kept landing");
         Assert.Equal(0, f.Engine.ExceptionCount);
+    }
+
+    /// <summary>
+    /// A soldier's bullets, shot after shot: each flies past the listener (its whistle plays), strikes the
+    /// player and goes back to rest, and the next shot takes it up again — body and all — allocating nothing.
+    /// </summary>
+    [Fact]
+    public void Enemy_bullets_shot_again_and_again_allocate_nothing_once_warm()
+    {
+        SceneObject template = null!, player = null!;
+        var e = new Engine(new EngineOptions { Log = new Log { WriteToConsole = false } });
+        e.LoadNow(new SceneEntry("Range", 0, s =>
+        {
+            player = s.CreateObject("Player");
+            player.Tag = GameTags.Player;
+            player.Transform.Position = new Vector3(0f, 0f, 14f);
+            player.AddComponent<BoxCollider>().Size = new Vector3(4f, 4f, 0.5f);
+            player.AddComponent<RigidBody>().IsKinematic = true;
+            var ear = s.CreateObject("Ear");
+            ear.Transform.Position = new Vector3(1f, 0f, 6f);
+            ear.AddComponent<AudioListener>();
+            template = Soldiers.TemplatesOf(s).Bullet;
+        }));
+        e.Audio.Device = new NullSoundDevice { Records = false };
+        int shots = 0;
+        void Shoot(int n)
+        {
+            for (int k = 0; k < n; k++)
+            {
+                // As a soldier's gun fires: spawned at the muzzle, pushed along its aim.
+                var b = e.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+                b.GetComponent<RigidBody>()!.AddForce(b.Transform.Forward * Soldiers.BulletSpeed, ForceMode.Force);
+                for (int i = 0; i < 90 && b.Exists(); i++) e.Frame(SoldierFixture.Dt);
+                if (!b.Exists()) shots++;
+            }
+        }
+        Shoot(4);
+        Assert.Equal(4, shots);
+
+        Assert.Equal(0, EngineSteps.SteadyAllocations(() => Shoot(4)));
+        Assert.True(shots >= 8, "every bullet reached the player");
+        Assert.Equal(0, e.ExceptionCount);
     }
 }

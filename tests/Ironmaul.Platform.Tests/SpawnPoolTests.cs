@@ -126,3 +126,108 @@ public class SpawnPoolTests
         Assert.Equal(0, engine.PooledClonesMade);
     }
 }
+
+/// <summary>A shot as the game fires them: it rests at the first thing it strikes and notes where and when.</summary>
+sealed class PooledShot : Behaviour
+{
+    public static readonly List<(string what, int frame, Vector3 at)> Strikes = new();
+    protected internal override void OnContactBegin(Contact contact)
+    {
+        Strikes.Add((contact.Collider.Owner.Name, Time.FrameCount, Transform.Position));
+        Destroy(Owner);
+    }
+}
+
+public class ParkedBodyTests
+{
+    static (Engine engine, SceneObject shot, RigidBody ball) Range()
+    {
+        PooledShot.Strikes.Clear();
+        SceneObject shot = null!;
+        RigidBody ball = null!;
+        var engine = Fixture.Engine(s =>
+        {
+            var wall = s.CreateObject("wall");
+            wall.Transform.Position = new Vector3(12f, 0f, 0f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(1f, 6f, 6f);
+            // A ball that drops through the spot where the shots rest once they struck.
+            var b = s.CreateObject("ball");
+            b.Transform.Position = new Vector3(0f, 20f, -5f);
+            b.AddComponent<SphereCollider>().Radius = 0.1f;
+            ball = b.AddComponent<RigidBody>();
+            ball.UseGravity = false;
+            shot = s.CreateObject("shot");
+            shot.SetActive(false);
+            shot.IsTemplate = true;
+            shot.AddComponent<SphereCollider>().Radius = 0.2f;
+            var rb = shot.AddComponent<RigidBody>();
+            rb.Mass = 0.05f;
+            rb.UseGravity = false;
+            shot.AddComponent<PooledShot>();
+            s.Engine.KeepPooled(shot, 1);
+        });
+        return (engine, shot, ball);
+    }
+
+    static List<Vector3> Fire(Engine engine, SceneObject template, Vector3 velocity, List<Vector3>? path = null)
+    {
+        path ??= new List<Vector3>();
+        path.Clear();
+        var shot = engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        shot.GetComponent<RigidBody>()!.Velocity = velocity;
+        for (int i = 0; i < 120 && shot.Exists(); i++)
+        {
+            engine.Frame(1f / 60f);
+            path.Add(shot.Transform.Position);
+        }
+        return path;
+    }
+
+    [Fact]
+    public void A_reused_shot_flies_and_strikes_as_its_first_flight_and_touches_nothing_while_it_rests()
+    {
+        var (engine, template, ball) = Range();
+        int bodies = engine.Physics.BodyCount;
+        var first = Fire(engine, template, new Vector3(30f, 0f, 0f));
+        Assert.Single(PooledShot.Strikes);
+        Assert.Equal(bodies, engine.Physics.BodyCount);
+
+        // At rest the shot's body stays in the world, out of play: the ball falls through its resting
+        // place without a contact, and nothing moves the body.
+        int natives = engine.Physics.Native.RigidBodies.Count;
+        ball.Transform.Position = new Vector3(first[^1].X - 0.1f, 20f, 0f);
+        ball.UseGravity = true;
+        for (int i = 0; i < 180; i++) engine.Frame(1f / 60f);
+        Assert.True(ball.Position.Y < -10f, "the ball fell past the resting shot");
+        Assert.Single(PooledShot.Strikes);
+
+        // The same flight again takes up the resting body and repeats the first one exactly.
+        ball.Owner.SetActive(false);
+        var again = Fire(engine, template, new Vector3(30f, 0f, 0f));
+        Assert.Equal(natives, engine.Physics.Native.RigidBodies.Count);
+        Assert.Equal(2, PooledShot.Strikes.Count);
+        Assert.Equal(first, again);
+        Assert.Equal(PooledShot.Strikes[0].at, PooledShot.Strikes[1].at);
+        Assert.Equal("wall", PooledShot.Strikes[1].what);
+
+        // A shot fired another way after a rest goes where it is sent, and a new scene clears every rest.
+        var up = Fire(engine, template, new Vector3(0f, 20f, 0f));
+        Assert.True(up[^1].Y > 30f && MathF.Abs(up[^1].X) < 1e-4f, $"flew up, at {up[^1]}");
+        engine.LoadNow(new SceneEntry("next", 1, _ => { }));
+        Assert.Equal(0, engine.Physics.BodyCount);
+        Assert.Equal(0, engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void Firing_a_kept_shot_again_and_again_allocates_nothing_once_warm()
+    {
+        var (engine, template, _) = Range();
+        var path = new List<Vector3>(128);
+        void Volley(int shots) { for (int i = 0; i < shots; i++) Fire(engine, template, new Vector3(30f, 0f, 0f), path); }
+        Volley(3);
+        int strikes = PooledShot.Strikes.Count;
+        Assert.Equal(0, Fixture.SteadyAllocations(() => Volley(3)));
+        Assert.True(PooledShot.Strikes.Count > strikes, "the shots kept striking");
+        Assert.Equal(1, engine.PooledClonesMade);
+    }
+}

@@ -14,6 +14,8 @@ public class BulletWhizz : Behaviour
     /// <summary>How long before the nearest point the whistle starts: it swells for about this long.</summary>
     public float Lead = 0.06f;
     public float Volume = 0.55f;
+    /// <summary>Made with the bullet, when the scene is built: the first whistle of a fight makes no sound of its own.</summary>
+    public AudioClip? Clip = SoundBank.Whizz;
 
     Vector3 last;
     bool started, passed;
@@ -37,6 +39,6 @@ public class BulletWhizz : Behaviour
         if (toNearest < 0f || toNearest > Lead) return;
         if ((offset + velocity * toNearest).LengthSquared() > Radius * Radius) return;
         passed = true;
-        Audio.PlayClipAtPoint(SoundBank.Whizz, at + velocity * toNearest, Volume);
+        Audio.PlayClipAtPoint(Clip, at + velocity * toNearest, Volume);
     }
 }

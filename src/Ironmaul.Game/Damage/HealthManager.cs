@@ -24,6 +24,10 @@ public class HealthManager : Behaviour
     /// <summary>Raised when a damaging contact hurts the actor, with where the blow came from.</summary>
     public event Action<Vector3>? Hurt;
 
+    protected override void OnActivate() => Owner.PrepareMessage(DeathMessage);
+
+    const string DeathMessage = "OnDeath";
+
     protected override void OnFirstFrame()
     {
         hp = HP;
@@ -82,7 +86,7 @@ public class HealthManager : Behaviour
         if (hp <= 0) Die();
     }
 
-    public void Die() => SendMessage("OnDeath");
+    public void Die() => SendMessage(DeathMessage);
 
     public void ResetTook() => Took = false;
 

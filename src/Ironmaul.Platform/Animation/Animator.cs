@@ -79,7 +79,30 @@ public sealed partial class Animator : Behaviour
         return (int)h;
     }
 
-    protected internal override void OnActivate() => Engine.Animation.Register(this);
+    protected internal override void OnActivate()
+    {
+        Engine.Animation.Register(this);
+        PrepareEvents();
+    }
+
+    /// <summary>The events of the controller's clips reach this object as messages: looked up once, here.</summary>
+    void PrepareEvents()
+    {
+        if (controller == null) return;
+        var states = controller.States;
+        for (int i = 0; i < states.Count; i++) PrepareEvents(states[i].Motion);
+    }
+
+    void PrepareEvents(Motion? motion)
+    {
+        if (motion is AnimationClip clip)
+        {
+            var events = clip.Events;
+            for (int i = 0; i < events.Count; i++) Owner.PrepareMessage(events[i].Message);
+        }
+        else if (motion is BlendTree tree)
+            for (int i = 0; i < tree.children.Count; i++) PrepareEvents(tree.children[i].motion);
+    }
     protected internal override void OnDeactivate() => Engine.Animation.Unregister(this);
 
     /// <summary>Parameter values back to nothing and no state playing (a clone, or a new controller).</summary>

@@ -39,8 +39,9 @@ public abstract class Collider : Behaviour
         {
             var m = Transform.LocalToWorld;
             Bounds? b = null;
-            foreach (var (c, s) in LocalBoxes())
+            for (int k = 0; k < ShapeCount; k++)
             {
+                var (c, s) = LocalBox(k);
                 var h = s * 0.5f;
                 for (int i = 0; i < 8; i++)
                 {
@@ -55,8 +56,9 @@ public abstract class Collider : Behaviour
     /// <summary>The rigid body this collider belongs to (the nearest one at or above its object), if any.</summary>
     public RigidBody? AttachedRigidBody => attached ?? (world == null ? Owner.GetComponentInParent<RigidBody>() : null);
 
-    /// <summary>Boxes (centre, size) in the object's own unscaled space that enclose the shape.</summary>
-    internal abstract IEnumerable<(Vector3 center, Vector3 size)> LocalBoxes();
+    /// <summary>Box <paramref name="index"/> (centre, size) of those in the object's own unscaled space that
+    /// enclose the shape, one per primitive (<see cref="ShapeCount"/>).</summary>
+    internal abstract (Vector3 center, Vector3 size) LocalBox(int index);
 
     /// <summary>Number of primitive shapes this collider needs.</summary>
     internal virtual int ShapeCount => 1;
@@ -151,7 +153,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
     public Vector3 Size { get => size; set { size = value; ShapeChanged(); } }
 
-    internal override IEnumerable<(Vector3, Vector3)> LocalBoxes() { yield return (center, size); }
+    internal override (Vector3, Vector3) LocalBox(int index) => (center, size);
     internal override RigidBodyShape CreatePrimitive(int index, Vector3 scale) => new BoxShape(Dims(scale));
     internal override bool UpdatePrimitive(RigidBodyShape p, int index, Vector3 scale) { ((BoxShape)p).Size = Dims(scale); return true; }
     internal override (Vector3, Quaternion) PrimitivePose(int index, Vector3 scale) => (center * scale, Quaternion.Identity);
@@ -165,7 +167,7 @@ public sealed class SphereCollider : Collider
     public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
     public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
 
-    internal override IEnumerable<(Vector3, Vector3)> LocalBoxes() { yield return (center, new Vector3(radius * 2f)); }
+    internal override (Vector3, Vector3) LocalBox(int index) => (center, new Vector3(radius * 2f));
     internal override RigidBodyShape CreatePrimitive(int index, Vector3 scale) => new SphereShape(R(scale));
     internal override bool UpdatePrimitive(RigidBodyShape p, int index, Vector3 scale) { ((SphereShape)p).Radius = R(scale); return true; }
     internal override (Vector3, Quaternion) PrimitivePose(int index, Vector3 scale) => (center * scale, Quaternion.Identity);
@@ -183,10 +185,10 @@ public sealed class CapsuleCollider : Collider
     public float Height { get => height; set { height = value; ShapeChanged(); } }
     public int Direction { get => direction; set { direction = Math.Clamp(value, 0, 2); ShapeChanged(); } }
 
-    internal override IEnumerable<(Vector3, Vector3)> LocalBoxes()
+    internal override (Vector3, Vector3) LocalBox(int index)
     {
         float h = MathF.Max(height, radius * 2f), d = radius * 2f;
-        yield return (center, direction switch { 0 => new Vector3(h, d, d), 2 => new Vector3(d, d, h), _ => new Vector3(d, h, d) });
+        return (center, direction switch { 0 => new Vector3(h, d, d), 2 => new Vector3(d, d, h), _ => new Vector3(d, h, d) });
     }
 
     internal override RigidBodyShape CreatePrimitive(int index, Vector3 scale)
@@ -234,7 +236,7 @@ public sealed class MeshCollider : Collider
     }
 
     internal override int ShapeCount => boxes.Count;
-    internal override IEnumerable<(Vector3, Vector3)> LocalBoxes() => boxes;
+    internal override (Vector3, Vector3) LocalBox(int index) => boxes[index];
     internal override RigidBodyShape CreatePrimitive(int index, Vector3 scale) => new BoxShape(Dims(index, scale));
     internal override bool UpdatePrimitive(RigidBodyShape p, int index, Vector3 scale)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Ironmaul.Platform;
 
@@ -15,8 +16,20 @@ public sealed partial class PhysicsWorld
     {
         if (rb.body != null) return;
         var t = rb.Transform;
-        var jb = world.CreateRigidBody();
-        jb.Tag = rb;
+        JBody jb;
+        if (rb.parked != null && rb.parkedIn == this)
+        {
+            // Switched on again: the body it rested in comes back into play (the library cannot take a
+            // removed body back, and a new one per spawn costs a pooled bullet its reuse).
+            jb = rb.parked;
+            Unpark(rb);
+        }
+        else
+        {
+            jb = world.CreateRigidBody();
+            jb.Tag = rb;
+            Subscribe(jb);
+        }
         rb.body = jb;
         rb.world = this;
         jb.Position = t.Position;
@@ -25,7 +38,6 @@ public sealed partial class PhysicsWorld
         jb.AffectedByGravity = rb.UseGravity;
         jb.AllowedMotion = RigidBody.ToAxes(rb.Constraints);
         rb.ApplyDamping();
-        Subscribe(jb);
         bodies.Add(rb);
         bodiesDirty = true;
         // Colliders already registered below this body (as static or under a farther body) now belong to it.
@@ -74,7 +86,31 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
-    internal void RemoveBody(RigidBody rb)
+    /// <summary>
+    /// The nearest body above a collider when it is about to join: an object switched on joins its
+    /// colliders before its body, and a collider that waited as static for it would cost a body of its own
+    /// per switch-on (a reused bullet's every flight).
+    /// </summary>
+    RigidBody? JoinWaitingBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.Owner.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is RigidBody r && !r.destroyed)
+                {
+                    if (r.body == null && r.Owner.ActiveInHierarchy && !r.Owner.IsDestroyed) AddBody(r);
+                    return r.body != null ? r : null;
+                }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Takes a body out of play. A body switched off (<paramref name="park"/>) keeps its place in the world,
+    /// out of play until it is switched on again; a destroyed one leaves the world.
+    /// </summary>
+    internal void RemoveBody(RigidBody rb, bool park = false)
     {
         var jb = rb.body;
         if (jb == null) return;
@@ -86,7 +122,7 @@ public sealed partial class PhysicsWorld
         foreach (var j in joints)
             if (j.built && (j.ownBody == rb || j.connectedBuilt == rb)) j.Unbuilt();
         jointsPending = true;
-        world.Remove(jb);
+        if (park) Park(rb, jb); else world.Remove(jb);
         rb.body = null;
         rb.world = null;
         rb.velocityField = Vector3.Zero;
@@ -105,11 +141,40 @@ public sealed partial class PhysicsWorld
         owned.Clear();
     }
 
+    // Bodies switched off, resting in the world out of play: static, without shapes (their colliders have
+    // left), so nothing can touch, wake or move them, and the step never looks at them.
+    readonly List<RigidBody> parkedBodies = new();
+
+    void Park(RigidBody rb, JBody jb)
+    {
+        jb.MotionType = MotionType.Static;
+        rb.parked = jb;
+        rb.parkedIn = this;
+        parkedBodies.Add(rb);
+    }
+
+    void Unpark(RigidBody rb)
+    {
+        parkedBodies.Remove(rb);
+        rb.parked = null;
+        rb.parkedIn = null;
+    }
+
+    /// <summary>A switched-off body is destroyed: its resting place leaves the world.</summary>
+    internal void DropParked(RigidBody rb)
+    {
+        if (rb.parked == null || rb.parkedIn != this) return;
+        var jb = rb.parked;
+        Unpark(rb);
+        world.Remove(jb);
+    }
+
     internal void AddCollider(Collider c)
     {
         if (c.world != null) return;
+        // Found before the collider counts as in the world, so a body joining now passes it by.
+        var rb = NearestBody(c) ?? JoinWaitingBody(c);
         c.world = this;
-        var rb = NearestBody(c);
         if (rb != null) AttachTo(c, rb);
         else MakeStatic(c);
         if (c.IsTrigger) triggers.Add(c);

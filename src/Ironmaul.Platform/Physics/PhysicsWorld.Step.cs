@@ -319,5 +319,24 @@ public sealed partial class PhysicsWorld
         Array.Clear(bodySlots, bodies.Count, bodySlots.Length - bodies.Count);
         Array.Clear(kinematicSlots, kinematicCount, kinematicSlots.Length - kinematicCount);
         bodiesDirty = false;
+        MakeRoom();
     }
+
+    /// <summary>
+    /// The step's own lists and tables sized for the bodies there are, when they join (in the main at a
+    /// scene's load), so a crowd's busiest moment later finds room: a few contacts per body, every body awake.
+    /// </summary>
+    void MakeRoom()
+    {
+        int n = bodies.Count;
+        touching.EnsureCapacity(n * ContactsPerBody);
+        pendingContacts.EnsureCapacity(n * 2);
+        writeBack.EnsureCapacity(n);
+        pokedBodies.EnsureCapacity(n);
+        triggerNow.EnsureCapacity(n * 2);
+        triggerPrev.EnsureCapacity(n * 2);
+        pendingTriggers.EnsureCapacity(n);
+    }
+
+    const int ContactsPerBody = 4;
 }

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Ironmaul.Platform;
 
@@ -45,11 +48,51 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         var w = new World { SubstepCount = 2, BroadPhaseFilter = this, SolveMode = SolveMode.Deterministic };
         w.SolverIterations = (6, 4);
         w.DynamicTree.Filter = pairMayTouch;
+        Rehearse(w);
         return w;
     }
 
+    /// <summary>
+    /// Plays a crowd's worth of contacts through a new world once, before the scene has a body in it: a
+    /// square of balls on a slab, each touching its neighbours, stepped twice and taken away again. The
+    /// library keeps what that made it grow (its pools of contacts and islands, its contact table, the
+    /// lists it sorts contacts in), so a fight's busiest moment later finds them ready instead of growing
+    /// them in play. The world is empty again afterwards; only the library's running body numbers moved
+    /// on, the same way in every process.
+    /// </summary>
+    static void Rehearse(World w)
+    {
+        var pile = new List<Jitter2.Dynamics.RigidBody>(RehearsalSide * RehearsalSide + 1);
+        var slab = w.CreateRigidBody();
+        slab.AddShape(new BoxShape(RehearsalSide + 2f, 1f, RehearsalSide + 2f));
+        slab.Position = new JVector(0f, -0.5f, 0f);
+        slab.MotionType = MotionType.Static;
+        pile.Add(slab);
+        float start = -(RehearsalSide - 1) * RehearsalSpacing * 0.5f;
+        for (int x = 0; x < RehearsalSide; x++)
+            for (int z = 0; z < RehearsalSide; z++)
+            {
+                var b = w.CreateRigidBody();
+                b.AddShape(new SphereShape(0.5f));
+                b.Position = new JVector(start + x * RehearsalSpacing, 0.45f, start + z * RehearsalSpacing);
+                pile.Add(b);
+            }
+        // Contacts are what is wanted, not a good solve: one pass keeps it to a few milliseconds.
+        var (substeps, iterations) = (w.SubstepCount, w.SolverIterations);
+        w.SubstepCount = 1;
+        w.SolverIterations = (1, 0);
+        for (int i = 0; i < 2; i++) w.Step(0.02f, false);
+        w.SubstepCount = substeps;
+        w.SolverIterations = iterations;
+        for (int i = pile.Count - 1; i >= 0; i--) w.Remove(pile[i]);
+    }
+
+    // About 550 contacts at once: more than a ring of 64 soldiers around the hero makes (under 400).
+    const int RehearsalSide = 14;
+    const float RehearsalSpacing = 0.95f;
+
     /// <summary>Number of bodies in the world (rigid bodies and static colliders).</summary>
-    public int BodyCount => world.RigidBodies.Count - 1;
+    public int BodyCount => world.RigidBodies.Count - 1 - parkedBodies.Count;
 
     /// <summary>Milliseconds the last frame's physics steps took (debug overlay).</summary>
     public double LastStepMs { get; internal set; }
@@ -81,6 +124,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     internal void Clear()
     {
         foreach (var rb in bodies.ToArray()) { rb.body = null; rb.world = null; rb.colliders.Clear(); rb.childColliders = 0; }
+        foreach (var rb in parkedBodies) { rb.parked = null; rb.parkedIn = null; }
+        parkedBodies.Clear();
         foreach (var rb in pokedBodies) rb.poked = false;
         pokedBodies.Clear();
         foreach (var rb in bodiesWithChildColliders) rb.listedForChildColliders = false;

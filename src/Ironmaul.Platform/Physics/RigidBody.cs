@@ -55,6 +55,9 @@ public sealed class RigidBody : Component
     [NotCloned] internal JBody? body;
     [NotCloned] internal PhysicsWorld? world;
     [NotCloned] internal List<Collider> colliders = new();
+    // While switched off: the body it rests in, out of play, and the world that keeps it.
+    [NotCloned] internal JBody? parked;
+    [NotCloned] internal PhysicsWorld? parkedIn;
     internal int seenVersion = -1;
     internal int depth;
     // Place in the world's parent-first body order.
@@ -245,13 +248,19 @@ public sealed class RigidBody : Component
 
     // ---- lifecycle ----
     protected internal override void OnActivate() => Engine.Physics.AddBody(this);
-    protected internal override void OnDeactivate() => world?.RemoveBody(this);
-    protected internal override void OnDestroyed() => world?.RemoveBody(this);
+    protected internal override void OnDeactivate() => world?.RemoveBody(this, park: true);
+    protected internal override void OnDestroyed()
+    {
+        world?.RemoveBody(this);
+        parkedIn?.DropParked(this);
+    }
 
     internal override void OnCloned()
     {
         body = null;
         world = null;
+        parked = null;
+        parkedIn = null;
         colliders = new();
         childColliders = 0;
         listedForChildColliders = false;

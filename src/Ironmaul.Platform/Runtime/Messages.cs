@@ -60,9 +60,19 @@ internal sealed class Messages
     public Transform HeldChild(int i) => heldChildren[i];
     public void Release(int start) => heldChildren.RemoveRange(start, heldChildren.Count - start);
 
+    /// <summary>Resolves now what a later delivery of <paramref name="method"/> finds on each component, so
+    /// the first one in play (a soldier's death, an animation's event) does no reflection.</summary>
+    public static void Prepare(List<Component> components, string method)
+    {
+        for (int i = 0; i < components.Count; i++) ReceiverOf(components[i], method);
+    }
+
+    static Receiver ReceiverOf(Component c, string method) =>
+        receivers.GetOrAdd((c.GetType(), method), static key => Resolve(key.Item1, key.Item2));
+
     public void Deliver(Component c, string method, object? argument)
     {
-        var r = receivers.GetOrAdd((c.GetType(), method), static key => Resolve(key.Item1, key.Item2));
+        var r = ReceiverOf(c, method);
         try
         {
             if (argument != null && r.One != null && r.OneTakes!.IsInstanceOfType(argument)) r.One(c, argument);

@@ -171,6 +171,11 @@ public sealed class SceneObject
         Engine.Messages.DeliverToAll(components, method, argument);
     }
 
+    /// <summary>Looks up now what <see cref="SendMessage"/> with this name will call on the components the
+    /// object has, so the first message in play costs no more than the next (the game prepares the
+    /// messages it sends as it builds its scene).</summary>
+    public void PrepareMessage(string method) => Messages.Prepare(components, method);
+
     /// <summary>As <see cref="SendMessage"/>, then on every active descendant.</summary>
     public void BroadcastMessage(string method, object? argument = null)
     {

@@ -58,8 +58,8 @@ public static partial class Robots
             e.EndColor = Color.FromHex("#ff8a3d").WithAlpha(0f);
             e.Additive = true;
             fx.AddComponent<HeroBurst>().Life = 0.8f;
-            // A swing through a crowd lights a spark per soldier struck.
-            s.Engine.KeepPooled(fx, 16);
+            // A swing through a crowd lights a spark per limb struck: a ring of soldiers takes a score at once.
+            s.Engine.KeepPooled(fx, 32);
             return fx;
         });
     }
