@@ -249,6 +249,7 @@ public sealed class RenderBench : IBench
         float[] chunkKeys = [];
         int[] chunkItems = [];
         readonly Texture2D blob;
+        readonly Shader sky = LoadShaderFromMemory(RenderShaders.SkyVs, RenderShaders.SkyFs);
         readonly SceneEnvironment env;
         // Every drawn thing: the buildings and ground fixed, the character parts re-read each frame.
         readonly Matrix4x4[] world;
@@ -351,14 +352,8 @@ public sealed class RenderBench : IBench
 
         public void Draw()
         {
-            // The sky as ours draws it: the horizon where the camera's pitch puts it.
-            float halfFov = fov * MathF.PI / 360f, pitch = MathF.Asin(camFwd.Y);
-            float horizon = 360f * (1f + MathF.Tan(pitch) / MathF.Tan(halfFov));
-            var horizonColour = Renderer.ToRay(env.SkyHorizonColor);
-            ClearBackground(horizonColour);
-            var top = Renderer.ToRay(PColor.Lerp(env.SkyHorizonColor, env.SkyTopColor, (pitch + halfFov) * 180f / MathF.PI / 50f));
-            if (horizon > 0) DrawRectangleGradientV(0, 0, 1280, (int)MathF.Min(horizon, 720) + 1, top, horizonColour);
-            Rlgl.DrawRenderBatchActive();
+            float halfFov = fov * MathF.PI / 360f;
+            ClearBackground(Renderer.ToRay(env.SkyHorizonColor));
 
             BeginMode3D(Camera);
             Rlgl.MatrixMode(MatrixMode.Projection);
@@ -368,6 +363,8 @@ public sealed class RenderBench : IBench
             Rlgl.MatrixMode(MatrixMode.ModelView);
             float pixelsPerUnit = 360f / MathF.Tan(halfFov);
             Array.Clear(count);
+            // Opaque meshes without blending, the sky after them on the far plane, as ours.
+            Rlgl.DisableColorBlend();
             for (int i = 0; i < world.Length; i++)
             {
                 if (moving[i] == null) continue;     // baked
@@ -400,6 +397,8 @@ public sealed class RenderBench : IBench
             }
             Array.Sort(chunkKeys, chunkItems);
             foreach (int c in chunkItems) DrawMesh(chunks[c].Mesh, baked, Matrix4x4.Identity);
+            Renderer.DrawSky(sky, env, camFwd, fov, 720);
+            Rlgl.EnableColorBlend();
 
             // Blob shadows of the same size and shade as ours on the flat ground.
             Rlgl.DrawRenderBatchActive();

@@ -108,4 +108,18 @@ void main() {
 in vec3 fragToEye; in vec4 fragColor;
 out vec4 finalColor;" + Fog + @"
 void main() { finalColor = vec4(fogged(fragColor.rgb, fragToEye), fragColor.a); }";
+
+    /// <summary>The sky's gradient, drawn on the far plane after the opaque meshes (see Renderer.Sky).</summary>
+    public const string SkyVs = @"#version 330
+in vec3 vertexPosition;
+in vec4 vertexColor;
+out vec4 fragColor;
+// Corners come in the view's own -1..1 square; z = w puts them on the far plane, where the depth test
+// (less or equal) passes only where the cleared depth was left alone.
+void main() { fragColor = vertexColor; gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }";
+
+    public const string SkyFs = @"#version 330
+in vec4 fragColor;
+out vec4 finalColor;
+void main() { finalColor = fragColor; }";
 }

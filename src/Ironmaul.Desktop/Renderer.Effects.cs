@@ -9,7 +9,14 @@ namespace Ironmaul.Desktop;
 // The effects pass: line strips, billboards and particles, drawn after the meshes without writing depth.
 public sealed partial class Renderer
 {
-    void DrawEffects(Engine engine, Vector3 camPos, Vector3 right, Vector3 up)
+    // Particles and glows fade out as they come within a few metres of the eye: smoke drifting past the
+    // camera would otherwise grey out the view (and cost a software rasteriser most of its frame).
+    const float NearFadeFrom = 1f, NearFadeTo = 3f;
+
+    static float NearFade(Vector3 at, Vector3 camPos, Vector3 fwd) =>
+        Math.Clamp((Vector3.Dot(at - camPos, fwd) - NearFadeFrom) / (NearFadeTo - NearFadeFrom), 0f, 1f);
+
+    void DrawEffects(Engine engine, Vector3 camPos, Vector3 fwd, Vector3 right, Vector3 up)
     {
         var fx = engine.Effects;
         if (fx.Lines.Count == 0 && fx.Billboards.Count == 0 && fx.Emitters.Count == 0) return;
@@ -39,10 +46,13 @@ public sealed partial class Renderer
             {
                 if (b.Additive != additive || !b.IsActiveAndEnabled) continue;
                 var t = b.Transform;
+                var at = t.Position;
+                float near = NearFade(at, camPos, fwd);
+                if (near <= 0f) continue;
                 var s = t.LossyScale;
                 var c = b.Color;
                 var m = b.Material.Color;
-                Sprite(t.Position, right * (b.Size.X * s.X * 0.5f), up * (b.Size.Y * s.Y * 0.5f), new PColor(c.R * m.R, c.G * m.G, c.B * m.B, c.A * m.A));
+                Sprite(at, right * (b.Size.X * s.X * 0.5f), up * (b.Size.Y * s.Y * 0.5f), new PColor(c.R * m.R, c.G * m.G, c.B * m.B, c.A * m.A * near));
             }
             foreach (var e in fx.Emitters)
             {
@@ -54,8 +64,10 @@ public sealed partial class Renderer
                     ref readonly var q = ref ps[p];
                     float h = q.Size * 0.5f;
                     if (h <= 0f) continue;
+                    float near = NearFade(q.Position, camPos, fwd);
+                    if (near <= 0f) continue;
                     var c = q.Color;
-                    Sprite(q.Position, right * h, up * h, new PColor(c.R * m.R, c.G * m.G, c.B * m.B, c.A * m.A));
+                    Sprite(q.Position, right * h, up * h, new PColor(c.R * m.R, c.G * m.G, c.B * m.B, c.A * m.A * near));
                 }
             }
             Rlgl.End();

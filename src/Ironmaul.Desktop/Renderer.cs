@@ -3,7 +3,6 @@ using System.Runtime.InteropServices;
 using Ironmaul.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using PColor = Ironmaul.Platform.Color;
 using RColor = Raylib_cs.Color;
 using Rectangle = Raylib_cs.Rectangle;
 using RMaterial = Raylib_cs.Material;
@@ -11,7 +10,7 @@ using RMaterial = Raylib_cs.Material;
 namespace Ironmaul.Desktop;
 
 /// <summary>
-/// Draws an engine's scene each frame: the sky, every mesh kind in one instanced call, blob shadows,
+/// Draws an engine's scene each frame: every mesh kind in one instanced call, the sky, blob shadows,
 /// transparent meshes back to front, lines, billboards and particles, for each camera in depth order.
 /// Our space (x right, y up, z forward) is mirrored in z into raylib's right-handed space here and
 /// nowhere else. Nothing is allocated per frame once the arrays have grown.
@@ -73,6 +72,7 @@ public sealed unsafe partial class Renderer : IDisposable
         lit.Load(RenderShaders.LitVs, RenderShaders.LitFs);
         flat.Load(RenderShaders.FlatVs, RenderShaders.FlatFs);
         LoadBaking();
+        LoadSky();
 
         var blob = GenImageGradientRadial(64, 64, 0f, new RColor(0, 0, 0, 140), new RColor(0, 0, 0, 0));
         blobTexture = LoadTextureFromImage(blob);
@@ -98,6 +98,7 @@ public sealed unsafe partial class Renderer : IDisposable
         UnloadTexture(softTexture);
         if (target.Id != 0) UnloadRenderTexture(target);
         UnloadBaking();
+        UnloadSky();
         lit.Unload();
         flat.Unload();
     }
@@ -116,8 +117,7 @@ public sealed unsafe partial class Renderer : IDisposable
         float scale = Math.Clamp(quality.RenderScale, 0.25f, 1f);
         if (scale >= 0.999f)
         {
-            // 2D drawing is in screen units, which differ from framebuffer pixels on high-density displays.
-            DrawScene(engine, fbW, fbH, GetScreenWidth() / (float)Math.Max(1, fbW));
+            DrawScene(engine, fbW, fbH);
             return;
         }
         int w = Math.Max(1, (int)MathF.Round(fbW * scale)), h = Math.Max(1, (int)MathF.Round(fbH * scale));
@@ -128,7 +128,7 @@ public sealed unsafe partial class Renderer : IDisposable
             SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         }
         BeginTextureMode(target);
-        DrawScene(engine, w, h, 1f);
+        DrawScene(engine, w, h);
         EndTextureMode();
         // Copied, not blended: particles and glass leave the texture's alpha below one. Render textures
         // are stored bottom up, hence the negative height.
@@ -138,7 +138,7 @@ public sealed unsafe partial class Renderer : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    void DrawScene(Engine engine, int fbW, int fbH, float screenPerPixel)
+    void DrawScene(Engine engine, int fbW, int fbH)
     {
         var env = SceneEnvironment.Current(engine) ?? fallbackEnvironment;
         ApplyEnvironment(env);
@@ -149,7 +149,7 @@ public sealed unsafe partial class Renderer : IDisposable
         int camCount = SortCameras(registry.Cameras);
         if (camCount == 0) return;
         GatherRenderers(registry.Renderers);
-        for (int c = 0; c < camCount; c++) DrawCamera(engine, env, cameras[c], c == 0, fbW, fbH, screenPerPixel);
+        for (int c = 0; c < camCount; c++) DrawCamera(engine, env, cameras[c], c == 0, fbW, fbH);
         Rlgl.Viewport(0, 0, fbW, fbH);
     }
 
@@ -198,7 +198,7 @@ public sealed unsafe partial class Renderer : IDisposable
         RebuildChunks();
     }
 
-    void DrawCamera(Engine engine, SceneEnvironment env, Platform.Camera cam, bool first, int fbW, int fbH, float screenPerPixel)
+    void DrawCamera(Engine engine, SceneEnvironment env, Platform.Camera cam, bool first, int fbW, int fbH)
     {
         var vp = cam.Viewport;
         int vx = (int)MathF.Round(Math.Clamp(vp.X, 0f, 1f) * fbW), vy = (int)MathF.Round(Math.Clamp(vp.Y, 0f, 1f) * fbH);
@@ -211,12 +211,7 @@ public sealed unsafe partial class Renderer : IDisposable
         float drawFar = MathF.Min(far, MathF.Max(near + 0.01f, quality.DrawDistance));
 
         Rlgl.DrawRenderBatchActive();
-        if (first)
-        {
-            float k = screenPerPixel;
-            DrawSky(env, fwd, fov, (int)(vx * k), (int)(vy * k), (int)MathF.Ceiling(vw * k), (int)MathF.Ceiling(vh * k));
-        }
-        else if (glClear != null) glClear(0x100);   // GL_DEPTH_BUFFER_BIT
+        if (!first && glClear != null) glClear(0x100);   // GL_DEPTH_BUFFER_BIT
 
         var rayCam = new Camera3D(Flip(pos), Flip(pos + fwd), Flip(up), fov, CameraProjection.Perspective);
         Begin3D(rayCam, vx, fbH - vy - vh, vw, vh, near, far);
@@ -300,10 +295,11 @@ public sealed unsafe partial class Renderer : IDisposable
         }
 
         DrawChunks(pos, fwd, right, up, near, drawFar, tanX, tanY, cosX, cosY);
+        if (first) DrawSky(skyShader, env, fwd, fov, vh);
         Rlgl.EnableColorBlend();
         if (quality.BlobShadows) DrawBlobShadows(engine, pos, fwd, drawFar);
         if (transparent > 0) DrawTransparent(transparent);
-        DrawEffects(engine, pos, right, up);
+        DrawEffects(engine, pos, fwd, right, up);
         EndMode3D();
     }
 
@@ -313,23 +309,6 @@ public sealed unsafe partial class Renderer : IDisposable
     {
         int coarse = MeshShapes.Of[kind].CoarseSlot;
         return coarse >= 0 && z > radius && radius * pixelsPerUnit < CoarseBelowPixels * z ? coarse : kind;
-    }
-
-    void DrawSky(SceneEnvironment env, Vector3 fwd, float fov, int vx, int vy, int vw, int vh)
-    {
-        // The horizon's height on screen follows the camera's pitch; the top takes the colour of its elevation.
-        float halfFov = fov * MathF.PI / 360f;
-        float pitch = MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f));
-        float horizon = vh * 0.5f * (1f + MathF.Tan(Math.Clamp(pitch, -1.4f, 1.4f)) / MathF.Tan(halfFov));
-        float topElevation = (pitch + halfFov) * 180f / MathF.PI;
-        var horizonColour = ToRay(env.SkyHorizonColor);
-        var topColour = ToRay(PColor.Lerp(env.SkyHorizonColor, env.SkyTopColor, topElevation / 50f));
-        // Below the horizon the window was already cleared to the horizon colour.
-        if (horizon <= 0) return;
-        Rlgl.DisableColorBlend();      // opaque, as above
-        DrawRectangleGradientV(vx, vy, vw, (int)MathF.Min(horizon, vh) + 1, topColour, horizonColour);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
     }
 
     static void Begin3D(Camera3D cam, int x, int glY, int w, int h, float near, float far)
