@@ -190,7 +190,8 @@ public sealed class Engine
 
     /// <summary>
     /// The lists of live components sized for every component the scene holds, switched on or not, and
-    /// its kept clones: a wreck's fire coming on or a crowd's spawns in a fight then find room.
+    /// its kept clones, and delayed calls made ready: a wreck's fire coming on, a crowd's spawns or its
+    /// first blows in a fight then find room.
     /// </summary>
     void MakeRoom(Scene scene)
     {
@@ -203,12 +204,16 @@ public sealed class Engine
         Effects.Emitters.EnsureCapacity(room.Emitters);
         Effects.Lines.EnsureCapacity(room.Lines);
         Effects.Billboards.EnsureCapacity(room.Billboards);
+        // About one delayed call, timed destroy or timed wait at once per behaviour, at most a few thousand.
+        int waiting = Math.Min(room.Behaviours, 4096);
+        DelayedCalls.Prepare(waiting);
+        Scheduler.Prepare(waiting);
     }
 
     sealed class Room
     {
         public readonly int[] Phases = new int[4];
-        public int Animators, Renderers, Emitters, Lines, Billboards;
+        public int Animators, Renderers, Emitters, Lines, Billboards, Behaviours;
     }
 
     void Count(SceneObject o, Room room)
@@ -216,6 +221,7 @@ public sealed class Engine
         foreach (var c in o.components)
         {
             Lifecycle.CountForRoom(c, room.Phases);
+            if (c is Behaviour) room.Behaviours++;
             switch (c)
             {
                 case Animator: room.Animators++; break;
