@@ -249,7 +249,7 @@ public class MeleeWeaponHandler : Behaviour
         if (!Hammer.Exists()) return;
         Log.Debug(Owner.Name);
         SetFrozen(true);
-        Log.Debug("hammer threw: " + Seconds(Time.GameTime));
+        Log.Debug($"hammer threw: {Seconds(Time.GameTime)}");
 
         Hammer!.SetParent(null, true);
         if (HammerRefOnThrow.Exists()) Hammer.Rotation = HammerRefOnThrow!.Rotation;
@@ -290,11 +290,11 @@ public class MeleeWeaponHandler : Behaviour
         float speed = rb.Velocity.Length();
         if (speed > pullMagnitude)
         {
-            Log.Debug(speed.ToString(CultureInfo.InvariantCulture));
+            Log.Debug($"{speed.ToString(CultureInfo.InvariantCulture)}");
             return;
         }
         if (StartPulling) return;
-        Log.Debug("hammer pull: " + Seconds(Time.GameTime));
+        Log.Debug($"hammer pull: {Seconds(Time.GameTime)}");
         allowReturn = false;
         StartPulling = true;
     }
@@ -322,7 +322,7 @@ public class MeleeWeaponHandler : Behaviour
 
     public void ResetHammer()
     {
-        Log.Debug("hammer reset: " + Seconds(Time.GameTime));
+        Log.Debug($"hammer reset: {Seconds(Time.GameTime)}");
         if (Hammer.Exists())
         {
             var rb = HammerBody;
