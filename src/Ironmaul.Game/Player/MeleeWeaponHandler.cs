@@ -72,6 +72,7 @@ public class MeleeWeaponHandler : Behaviour
 
     // The head travels further in one step than a limb is thick: the path between poses is checked too.
     Vector3[]? lastSweep;
+    bool sweeping;
     readonly HashSet<Collider> sweptThisSwing = new();
     readonly List<Collider> sweepScratch = new();
 
@@ -106,14 +107,16 @@ public class MeleeWeaponHandler : Behaviour
         var col = Hammer.Exists() ? Hammer!.Owner.GetComponent<MeshCollider>() : null;
         if (col == null || !col.Enabled || HammerThrown)
         {
-            lastSweep = null;
+            sweeping = false;
             sweptThisSwing.Clear();
             return;
         }
-        if (lastSweep == null || lastSweep.Length != SweepPoints.Length)
+        if (!sweeping || lastSweep == null || lastSweep.Length != SweepPoints.Length)
         {
-            lastSweep = new Vector3[SweepPoints.Length];
+            // The head's points where this swing starts (the array is kept from swing to swing).
+            if (lastSweep == null || lastSweep.Length != SweepPoints.Length) lastSweep = new Vector3[SweepPoints.Length];
             for (int p = 0; p < SweepPoints.Length; p++) lastSweep[p] = Hammer!.TransformPoint(SweepPoints[p]);
+            sweeping = true;
         }
         for (int p = 0; p < SweepPoints.Length; p++)
         {
