@@ -10,6 +10,8 @@ internal sealed class AnimationSystem
 
     internal void Register(Animator a) => live.Add(a);
 
+    internal void EnsureCapacity(int count) => live.EnsureCapacity(count);
+
     internal void Unregister(Animator a) => live.Remove(a);
 
     internal void Advance(float dt)

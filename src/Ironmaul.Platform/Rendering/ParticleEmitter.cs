@@ -77,6 +77,9 @@ public sealed class ParticleEmitter : Behaviour
                 Array.Resize(ref particles, value);
                 alive = Math.Min(alive, value);
             }
+            // Sized as it is built, with its scene: an effect first switched on in a fight (a wreck's
+            // fire) then makes no buffer there.
+            else particles = new Particle[value];
         }
     }
 
@@ -270,7 +273,8 @@ public sealed class ParticleEmitter : Behaviour
 
     internal override void OnCloned()
     {
-        particles = null;
+        // A clone has its own buffer from the start, of its template's size.
+        particles = new Particle[maxParticles];
         alive = 0;
         emitting = false;
     }

@@ -11,7 +11,8 @@ namespace Ironmaul.Platform;
 /// </summary>
 internal sealed class DelayedCalls
 {
-    /// <summary>One pending call; it stays in its behaviour's list while it may still run.</summary>
+    /// <summary>One pending call; it stays in its behaviour's chain while it may still run (chained, so a
+    /// behaviour's first call makes no list of its own).</summary>
     internal sealed class Call
     {
         public Behaviour Owner = null!;
@@ -20,6 +21,8 @@ internal sealed class DelayedCalls
         public float Repeat;
         public double Due;
         public Scheduler.Handle Handle;
+        public Call? Next;
+        public bool Linked;
     }
 
     static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> methods = new();
@@ -59,8 +62,30 @@ internal sealed class DelayedCalls
         call.Repeat = repeat;
         call.Due = engine.Time.GameTime + Math.Max(0f, float.IsFinite(delay) ? delay : 0f);
         call.Handle = engine.Scheduler.At(Lane.Scaled, call.Due, fire, call);
-        (target.delayedCalls ??= new List<Call>()).Add(call);
+        call.Next = target.delayedCalls;
+        call.Linked = true;
+        target.delayedCalls = call;
         PendingCount++;
+    }
+
+    /// <summary>Calls made ready as a scene loads, about as many as its behaviours keep waiting at once in
+    /// a fight, so the first blows of a crowd make none.</summary>
+    public void Prepare(int count)
+    {
+        while (spare.Count < count) spare.Push(new Call());
+    }
+
+    static bool Unlink(Call call)
+    {
+        if (!call.Linked) return false;
+        var owner = call.Owner;
+        if (owner.delayedCalls == call) owner.delayedCalls = call.Next;
+        else
+            for (var c = owner.delayedCalls; c != null; c = c.Next)
+                if (c.Next == call) { c.Next = call.Next; break; }
+        call.Next = null;
+        call.Linked = false;
+        return true;
     }
 
     void Fire(Call call)
@@ -79,7 +104,7 @@ internal sealed class DelayedCalls
 
     void Drop(Call call)
     {
-        if (call.Owner.delayedCalls?.Remove(call) != true) return;
+        if (!Unlink(call)) return;
         PendingCount--;
         Recycle(call);
     }
@@ -96,24 +121,24 @@ internal sealed class DelayedCalls
     /// <summary>Cancels a behaviour's calls of one name, or all of them when the name is null.</summary>
     public void Cancel(Behaviour target, string? name)
     {
-        var calls = target.delayedCalls;
-        if (calls == null) return;
-        for (int i = calls.Count - 1; i >= 0; i--)
+        var c = target.delayedCalls;
+        while (c != null)
         {
-            var c = calls[i];
-            if (name != null && c.Name != name) continue;
-            engine.Scheduler.Cancel(c.Handle);
-            calls.RemoveAt(i);
-            PendingCount--;
-            Recycle(c);
+            var next = c.Next;
+            if (name == null || c.Name == name)
+            {
+                engine.Scheduler.Cancel(c.Handle);
+                Unlink(c);
+                PendingCount--;
+                Recycle(c);
+            }
+            c = next;
         }
     }
 
     public bool IsPending(Behaviour target, string? name)
     {
-        var calls = target.delayedCalls;
-        if (calls == null) return false;
-        foreach (var c in calls)
+        for (var c = target.delayedCalls; c != null; c = c.Next)
             if (name == null || c.Name == name) return true;
         return false;
     }

@@ -184,7 +184,55 @@ public sealed class Engine
         finally { scene.Building = false; }
         Pools.FillAll();
         foreach (var root in scene.roots.ToArray()) Lifecycle.Awaken(root);
+        MakeRoom(scene);
         Log.Info($"scene \"{entry.Name}\" loaded ({scene.CountObjects()} objects)");
+    }
+
+    /// <summary>
+    /// The lists of live components sized for every component the scene holds, switched on or not, and
+    /// its kept clones, and delayed calls made ready: a wreck's fire coming on, a crowd's spawns or its
+    /// first blows in a fight then find room.
+    /// </summary>
+    void MakeRoom(Scene scene)
+    {
+        var room = new Room();
+        foreach (var root in scene.roots) Count(root, room);
+        foreach (var clone in Pools.Resting()) Count(clone, room);
+        Lifecycle.MakeRoom(room.Phases);
+        Animation.EnsureCapacity(room.Animators);
+        Rendering.Renderers.EnsureCapacity(room.Renderers);
+        Effects.Emitters.EnsureCapacity(room.Emitters);
+        Effects.Lines.EnsureCapacity(room.Lines);
+        Effects.Billboards.EnsureCapacity(room.Billboards);
+        // About one delayed call, timed destroy or timed wait at once per behaviour, at most a few thousand.
+        int waiting = Math.Min(room.Behaviours, 4096);
+        DelayedCalls.Prepare(waiting);
+        Scheduler.Prepare(waiting);
+    }
+
+    sealed class Room
+    {
+        public readonly int[] Phases = new int[4];
+        public int Animators, Renderers, Emitters, Lines, Billboards, Behaviours;
+    }
+
+    void Count(SceneObject o, Room room)
+    {
+        foreach (var c in o.components)
+        {
+            Lifecycle.CountForRoom(c, room.Phases);
+            if (c is Behaviour) room.Behaviours++;
+            switch (c)
+            {
+                case Animator: room.Animators++; break;
+                case MeshRenderer: room.Renderers++; break;
+                case ParticleEmitter: room.Emitters++; break;
+                case LineRenderer: room.Lines++; break;
+                case Billboard: room.Billboards++; break;
+            }
+        }
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Count(t.GetChild(i).Owner, room);
     }
 
     public bool LoadNow(string nameOrIndex)

@@ -203,6 +203,21 @@ internal sealed class Lifecycle
         startQueue.Clear();
     }
 
+    /// <summary>Counts a component that may go live in this scene (for <see cref="MakeRoom"/>).</summary>
+    internal void CountForRoom(Component c, int[] perPhase)
+    {
+        int mask = MaskOf(c.GetType());
+        for (int p = 0; p < 3; p++) if ((mask & (1 << p)) != 0) perPhase[p]++;
+        if ((mask & StartBit) != 0) perPhase[3]++;
+    }
+
+    /// <summary>Sizes the phase lists and the first-frame queue for the components counted.</summary>
+    internal void MakeRoom(int[] perPhase)
+    {
+        for (int p = 0; p < 3; p++) phases[p].EnsureCapacity(perPhase[p]);
+        startQueue.EnsureCapacity(perPhase[3]);
+    }
+
     /// <summary>True if a component is waiting for its first-frame call.</summary>
     public bool HasPendingStarts => startQueue.Count > 0;
 

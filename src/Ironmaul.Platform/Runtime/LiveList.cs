@@ -60,6 +60,13 @@ public sealed class LiveList<T> : IReadOnlyList<T> where T : class
         }
     }
 
+    /// <summary>Room for <paramref name="count"/> members without growing (a scene sizes its lists as it loads).</summary>
+    public void EnsureCapacity(int count)
+    {
+        items.EnsureCapacity(count);
+        slots.EnsureCapacity(count);
+    }
+
     public void Clear()
     {
         items.Clear();

@@ -63,6 +63,13 @@ internal sealed class Scheduler
         return new Handle(e);
     }
 
+    /// <summary>Entries made ready, and room in the lanes, for about as many waiting at once (a scene's load).</summary>
+    public void Prepare(int count)
+    {
+        while (spare.Count < count) spare.Push(new Entry());
+        foreach (var q in lanes) q.EnsureCapacity(count);
+    }
+
     /// <summary>Drops an entry so it never runs; a stale handle is ignored.</summary>
     public void Cancel(Handle handle)
     {

@@ -80,6 +80,13 @@ internal sealed class SpawnPools
         return clone;
     }
 
+    /// <summary>Every clone now at rest, template by template (a scene counting what may go live in it).</summary>
+    public IEnumerable<SceneObject> Resting()
+    {
+        foreach (var template in templates)
+            foreach (var clone in pools[template].Resting) yield return clone;
+    }
+
     /// <summary>A resting clone of the template, switched on at the pose; null when none rests.</summary>
     public SceneObject? TakeFor(SceneObject template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
     {

@@ -10,7 +10,8 @@ public abstract class Component
 {
     internal bool created, started, destroyed, live;
     internal bool startPending;
-    internal List<DelayedCalls.Call>? delayedCalls;
+    // The first of its pending delayed calls, chained through them.
+    internal DelayedCalls.Call? delayedCalls;
 
     /// <summary>The object this component is attached to (null only on a detached clone being built).</summary>
     public SceneObject Owner { get; internal set; } = null!;
