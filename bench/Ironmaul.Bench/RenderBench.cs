@@ -270,12 +270,7 @@ public sealed class RenderBench : IBench
 
         public RawScene(Engine engine)
         {
-            for (int k = 0; k < MeshShapes.Kinds; k++)
-            {
-                var shape = MeshShapes.Of[k];
-                meshes[k] = shape.Build();
-                if (shape.BuildCoarse != null) meshes[shape.CoarseSlot] = shape.BuildCoarse();
-            }
+            MeshShapes.BuildAll(meshes);
             env = SceneEnvironment.Current(engine)!;
             var img = GenImageGradientRadial(64, 64, 0f, new RColor(0, 0, 0, 140), new RColor(0, 0, 0, 0));
             blob = LoadTextureFromImage(img);

@@ -39,7 +39,7 @@ public sealed partial class Renderer
     static Vector3 Rgb(PColor c) => new(c.R, c.G, c.B);
     public static RColor ToRay(PColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
 
-    static float MaxScale(in Matrix4x4 w)
+    internal static float MaxScale(in Matrix4x4 w)
     {
         float a = w.M11 * w.M11 + w.M12 * w.M12 + w.M13 * w.M13;
         float b = w.M21 * w.M21 + w.M22 * w.M22 + w.M23 * w.M23;

@@ -18,9 +18,10 @@ namespace Ironmaul.Desktop;
 public sealed unsafe partial class Renderer : IDisposable
 {
     // Small shapes first, cubes (the buildings, then the ground) last, so near things hide what is behind.
-    internal static readonly int[] SlotOrder = { 1, 6, 3, 8, 2, 7, 5, 9, 4, 0 };
+    internal static readonly int[] SlotOrder = { 1, 6, 10, 3, 8, 12, 2, 7, 11, 5, 9, 13, 4, 0 };
     // Below this radius on screen (pixels) a round mesh is drawn coarse; its facets are not seen there.
-    const float CoarseBelowPixels = 28f;
+    // Below the second it is a few pixels across, and six sides look as round as nine.
+    const float CoarseBelowPixels = 28f, TinyBelowPixels = 4f;
     const int Kinds = MeshShapes.Kinds, Slots = MeshShapes.Slots;
 
     readonly Mesh[] meshes = new Mesh[Slots];
@@ -56,12 +57,7 @@ public sealed unsafe partial class Renderer : IDisposable
     /// <summary>Builds the meshes, shader and textures; needs the window.</summary>
     public void Load()
     {
-        for (int kind = 0; kind < Kinds; kind++)
-        {
-            var shape = MeshShapes.Of[kind];
-            meshes[kind] = shape.Build();
-            if (shape.BuildCoarse != null) meshes[shape.CoarseSlot] = shape.BuildCoarse();
-        }
+        MeshShapes.BuildAll(meshes);
         for (int i = 0; i < Slots; i++)
         {
             batches[i] = new Matrix4x4[64];
@@ -307,8 +303,11 @@ public sealed unsafe partial class Renderer : IDisposable
     /// it is small on screen.</summary>
     internal static int SlotFor(int kind, float radius, float z, float pixelsPerUnit)
     {
-        int coarse = MeshShapes.Of[kind].CoarseSlot;
-        return coarse >= 0 && z > radius && radius * pixelsPerUnit < CoarseBelowPixels * z ? coarse : kind;
+        var shape = MeshShapes.Of[kind];
+        if (shape.CoarseSlot < 0 || z <= radius) return kind;
+        float onScreen = radius * pixelsPerUnit;
+        if (onScreen >= CoarseBelowPixels * z) return kind;
+        return shape.TinySlot >= 0 && onScreen < TinyBelowPixels * z ? shape.TinySlot : shape.CoarseSlot;
     }
 
     static void Begin3D(Camera3D cam, int x, int glY, int w, int h, float near, float far)

@@ -15,6 +15,8 @@ sealed class RenderState
     // The baked chunk it is drawn from, if any, and the last frame it was seen active.
     public StaticBake.Chunk? Chunk;
     public int SeenFrame;
+    // The height of its top when it was baked: its place in its chunk, tallest first.
+    public float BakedTop;
     // Where its blob shadow landed, probed again only when it moves.
     public Vector3 ShadowFrom = new(float.NaN);
     public float GroundY;
@@ -37,6 +39,11 @@ sealed class StaticBake
     public const float CellSize = 40f;
     // 16-bit indices: a chunk stops taking members before its corners run out.
     const int MaxVertices = 60000;
+    /// <summary>Pieces wider than this (the ground, streets that cross the district) are baked apart from
+    /// the stretch their centre is in: in a stretch's chunk they would make its bounds the whole city,
+    /// so it would be drawn last, over the work of what stands in front of it.</summary>
+    public const float WideAbove = CellSize * 0.75f;
+    static readonly (int, int) WideCell = (int.MinValue, int.MinValue);
 
     /// <summary>A group of baked renderers near each other, drawn as one mesh.</summary>
     public sealed class Chunk
@@ -96,8 +103,14 @@ sealed class StaticBake
         if (++st.StillFrames < StillFramesToBake || !Bakeable(r)) return false;
         var w = r.Transform.LocalToWorld;
         if (!float.IsFinite(w.M41 + w.M42 + w.M43)) return false;
-        var chunk = ChunkFor(((int)MathF.Floor(w.M41 / CellSize), (int)MathF.Floor(w.M43 / CellSize)), VerticesOf(r.Mesh));
-        chunk.Members.Add(r);
+        float radius = WorldRadius(r.Mesh, w);
+        bool wide = radius > WideAbove;
+        var cell = wide ? WideCell : ((int)MathF.Floor(w.M41 / CellSize), (int)MathF.Floor(w.M43 / CellSize));
+        var chunk = ChunkFor(cell, VerticesOf(r.Mesh));
+        // Tallest first: a chunk's buildings hide what is behind them, and a kerb or a street is drawn
+        // before the ground under it, so hidden pixels are turned away by the depth test, not shaded.
+        st.BakedTop = w.M42 + MeshShapes.Of[(int)r.Mesh].HalfHeight * MathF.Abs(w.M22) + 0.5f * (MathF.Abs(w.M12) + MathF.Abs(w.M32));
+        chunk.Members.Insert(TallestFirst(chunk.Members, st.BakedTop), r);
         chunk.Vertices += VerticesOf(r.Mesh);
         chunk.Dirty = true;
         chunk.SeenCount++;
@@ -133,6 +146,15 @@ sealed class StaticBake
         Chunks.Remove(c);
         if (cells.TryGetValue(c.Cell, out var list)) list.Remove(c);
     }
+
+    static int TallestFirst(List<MeshRenderer> members, float top)
+    {
+        int at = members.Count;
+        while (at > 0 && StateOf(members[at - 1]).BakedTop < top) at--;
+        return at;
+    }
+
+    static float WorldRadius(MeshKind kind, in Matrix4x4 w) => MeshShapes.Of[(int)kind].Radius * Renderer.MaxScale(w);
 
     static bool Bakeable(MeshRenderer r) =>
         r.Mesh is MeshKind.Cube or MeshKind.Plane && r.Material.Color.A >= 0.999f;

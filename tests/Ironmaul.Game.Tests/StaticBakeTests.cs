@@ -56,6 +56,31 @@ public class StaticBakeTests
         Assert.Equal(bakedAgainWhenStill, ChunkOf(bake, prop) != null);
     }
 
+    [Fact]
+    public void A_stretch_is_baked_tallest_first_and_the_ground_apart_from_it()
+    {
+        var engine = new Engine(new EngineOptions { Log = new Log { WriteToConsole = false } });
+        MeshRenderer kerb = null!, tower = null!, house = null!, ground = null!;
+        engine.LoadNow(new SceneEntry("street", 0, scene =>
+        {
+            var street = scene.CreateObject("Street");
+            ground = Cube(street, new Vector3(1f, -0.05f, 1f));
+            ground.Transform.LocalScale = new Vector3(280f, 0.1f, 280f);
+            kerb = Cube(street, new Vector3(3f, 0.1f, 3f));
+            kerb.Transform.LocalScale = new Vector3(4f, 0.2f, 1f);
+            tower = Cube(street, new Vector3(6f, 15f, 6f));
+            tower.Transform.LocalScale = new Vector3(8f, 30f, 8f);
+            house = Cube(street, new Vector3(12f, 4f, 12f));
+            house.Transform.LocalScale = new Vector3(6f, 8f, 6f);
+        }));
+        var bake = new StaticBake();
+        Frames(engine, bake, StaticBake.StillFramesToBake + 1);
+        var stretch = ChunkOf(bake, kerb)!;
+        Assert.Equal(new[] { tower, house, kerb }, stretch.Members);
+        Assert.NotNull(ChunkOf(bake, ground));
+        Assert.NotSame(stretch, ChunkOf(bake, ground));
+    }
+
     static MeshRenderer Cube(SceneObject parent, Vector3 at)
     {
         var o = parent.CreateChild("prop");
