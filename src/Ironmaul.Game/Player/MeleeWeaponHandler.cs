@@ -72,6 +72,7 @@ public class MeleeWeaponHandler : Behaviour
 
     // The head travels further in one step than a limb is thick: the path between poses is checked too.
     Vector3[]? lastSweep;
+    bool sweeping;
     readonly HashSet<Collider> sweptThisSwing = new();
     readonly List<Collider> sweepScratch = new();
 
@@ -106,14 +107,16 @@ public class MeleeWeaponHandler : Behaviour
         var col = Hammer.Exists() ? Hammer!.Owner.GetComponent<MeshCollider>() : null;
         if (col == null || !col.Enabled || HammerThrown)
         {
-            lastSweep = null;
+            sweeping = false;
             sweptThisSwing.Clear();
             return;
         }
-        if (lastSweep == null || lastSweep.Length != SweepPoints.Length)
+        if (!sweeping || lastSweep == null || lastSweep.Length != SweepPoints.Length)
         {
-            lastSweep = new Vector3[SweepPoints.Length];
+            // The head's points where this swing starts (the array is kept from swing to swing).
+            if (lastSweep == null || lastSweep.Length != SweepPoints.Length) lastSweep = new Vector3[SweepPoints.Length];
             for (int p = 0; p < SweepPoints.Length; p++) lastSweep[p] = Hammer!.TransformPoint(SweepPoints[p]);
+            sweeping = true;
         }
         for (int p = 0; p < SweepPoints.Length; p++)
         {
@@ -249,7 +252,7 @@ public class MeleeWeaponHandler : Behaviour
         if (!Hammer.Exists()) return;
         Log.Debug(Owner.Name);
         SetFrozen(true);
-        Log.Debug("hammer threw: " + Seconds(Time.GameTime));
+        Log.Debug($"hammer threw: {Seconds(Time.GameTime)}");
 
         Hammer!.SetParent(null, true);
         if (HammerRefOnThrow.Exists()) Hammer.Rotation = HammerRefOnThrow!.Rotation;
@@ -290,11 +293,11 @@ public class MeleeWeaponHandler : Behaviour
         float speed = rb.Velocity.Length();
         if (speed > pullMagnitude)
         {
-            Log.Debug(speed.ToString(CultureInfo.InvariantCulture));
+            Log.Debug($"{speed.ToString(CultureInfo.InvariantCulture)}");
             return;
         }
         if (StartPulling) return;
-        Log.Debug("hammer pull: " + Seconds(Time.GameTime));
+        Log.Debug($"hammer pull: {Seconds(Time.GameTime)}");
         allowReturn = false;
         StartPulling = true;
     }
@@ -322,7 +325,7 @@ public class MeleeWeaponHandler : Behaviour
 
     public void ResetHammer()
     {
-        Log.Debug("hammer reset: " + Seconds(Time.GameTime));
+        Log.Debug($"hammer reset: {Seconds(Time.GameTime)}");
         if (Hammer.Exists())
         {
             var rb = HammerBody;
