@@ -64,7 +64,7 @@ vec3 fogged(vec3 rgb, vec3 toEye) {
 
     public const string LitVs = Instance + @"
 uniform vec3 viewPos;
-out vec3 fragToEye; out vec4 fragColor; out vec3 fragNormal; out vec3 fragEmission;
+out vec3 fragToEye; flat out vec4 fragColor; out vec3 fragNormal; flat out vec3 fragEmission;
 void main() {
     unpack();
     fragColor = colour; fragEmission = emission; fragNormal = normal;
@@ -72,7 +72,7 @@ void main() {
 }";
 
     public const string LitFs = @"#version 330
-in vec3 fragToEye; in vec4 fragColor; in vec3 fragNormal; in vec3 fragEmission;
+in vec3 fragToEye; flat in vec4 fragColor; in vec3 fragNormal; flat in vec3 fragEmission;
 out vec4 finalColor;" + Light + Fog + @"
 void main() {
     vec3 rgb = lit(normalize(fragNormal), fragToEye, fragColor.rgb, fragEmission);

@@ -111,11 +111,6 @@ public sealed partial class Renderer
     static void Sprite(Vector3 centre, Vector3 halfRight, Vector3 halfUp, PColor c)
     {
         Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
-        var a = centre - halfRight + halfUp; var b = centre - halfRight - halfUp;
-        var d = centre + halfRight - halfUp; var e = centre + halfRight + halfUp;
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(a.X, a.Y, -a.Z);
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(b.X, b.Y, -b.Z);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(d.X, d.Y, -d.Z);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(e.X, e.Y, -e.Z);
+        Disc(centre, halfRight, halfUp);
     }
 }

@@ -47,7 +47,7 @@ public sealed partial class Renderer
             float sx = ex * 1.35f + 0.15f, sz = ez * 1.35f + 0.15f;
             float y = probe.GroundY + 0.02f;
             Rlgl.Color4ub(255, 255, 255, (byte)(255 * Math.Clamp(fade, 0f, 1f)));
-            QuadXZ(centre.X, y, centre.Z, sx, sz);
+            Disc(new Vector3(centre.X, y, centre.Z), new Vector3(sx, 0f, 0f), new Vector3(0f, 0f, sz));
         }
         if (!any) return;
         Rlgl.End();
@@ -70,14 +70,5 @@ public sealed partial class Renderer
         }
         groundY = 0f;
         return underside.Y >= -0.05f;
-    }
-
-    static void QuadXZ(float x, float y, float z, float hx, float hz)
-    {
-        // Counter-clockwise seen from above in raylib space (z mirrored).
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(x - hx, y, -(z + hz));
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(x - hx, y, -(z - hz));
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(x + hx, y, -(z - hz));
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(x + hx, y, -(z + hz));
     }
 }
