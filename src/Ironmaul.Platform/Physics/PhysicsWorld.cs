@@ -48,12 +48,25 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         var w = new World { SubstepCount = 2, BroadPhaseFilter = this, SolveMode = SolveMode.Deterministic };
         w.SolverIterations = (6, 4);
         w.DynamicTree.Filter = pairMayTouch;
-        Rehearse(w);
         return w;
     }
 
     /// <summary>
-    /// Plays a crowd's worth of contacts through a new world once, before the scene has a body in it: a
+    /// A scene about to join the world with <paramref name="bodies"/> rigid bodies: a crowded one (a
+    /// fight's worth of soldiers and vehicles) has the new world rehearse a crowd's contacts first. A
+    /// quiet scene (the menu, most tests) skips it, and so does a world that already holds a body.
+    /// </summary>
+    internal void PrepareFor(int bodies)
+    {
+        if (bodies < CrowdedScene || world.RigidBodies.Count > 1) return;
+        Rehearse(world);
+    }
+
+    // Rigid bodies from which a scene counts as crowded: a squad of soldiers has about a hundred limbs.
+    const int CrowdedScene = 100;
+
+    /// <summary>
+    /// Plays a crowd's worth of contacts through an empty world once, before the scene has a body in it: a
     /// square of balls on a slab, each touching its neighbours, stepped twice and taken away again. The
     /// library keeps what that made it grow (its pools of contacts and islands, its contact table, the
     /// lists it sorts contacts in), so a fight's busiest moment later finds them ready instead of growing

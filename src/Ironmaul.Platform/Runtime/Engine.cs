@@ -183,6 +183,8 @@ public sealed class Engine
         catch (Exception e) { Log.Error($"building scene \"{entry.Name}\" failed: {e}"); }
         finally { scene.Building = false; }
         Pools.FillAll();
+        // Nothing has joined the physics world yet: bodies join as the scene switches on.
+        Physics.PrepareFor(CountBodies(scene));
         foreach (var root in scene.roots.ToArray()) Lifecycle.Awaken(root);
         MakeRoom(scene);
         Log.Info($"scene \"{entry.Name}\" loaded ({scene.CountObjects()} objects)");
@@ -214,6 +216,22 @@ public sealed class Engine
     {
         public readonly int[] Phases = new int[4];
         public int Animators, Renderers, Emitters, Lines, Billboards, Behaviours;
+    }
+
+    static int CountBodies(Scene scene)
+    {
+        int n = 0;
+        foreach (var root in scene.roots) n += CountBodies(root);
+        return n;
+    }
+
+    static int CountBodies(SceneObject o)
+    {
+        int n = 0;
+        foreach (var c in o.components) if (c is RigidBody) n++;
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) n += CountBodies(t.GetChild(i).Owner);
+        return n;
     }
 
     void Count(SceneObject o, Room room)
