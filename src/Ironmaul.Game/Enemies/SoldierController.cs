@@ -221,7 +221,8 @@ public abstract class SoldierController : Behaviour
         pushed.Clear();
     }
 
-    readonly List<RigidBody> pushed = new();
+    // Room for every limb of a body from the start: the first blow a soldier takes grows nothing.
+    readonly List<RigidBody> pushed = new(32);
 
     float PelvisSpeed => Pelvis.Exists() && Pelvis!.Owner.GetComponent<RigidBody>() is { } b ? b.Velocity.Length() : 0f;
 

@@ -347,6 +347,14 @@ public sealed class NavGrid
         parent = new int[n];
         openStamp = new int[n];
         closedStamp = new int[n];
+        // The open heap too, with room for a long search across the grid (a soldier's first chase through
+        // a district), so it does not double in the middle of a fight.
+        int heap = Math.Clamp(n / 8, heapF.Length, 16384);
+        if (heap > heapF.Length)
+        {
+            heapF = new float[heap];
+            heapN = new int[heap];
+        }
     }
 
     /// <summary>A*; returns the goal, or the reachable cell nearest to it when the goal cannot be reached.</summary>
