@@ -306,9 +306,9 @@ public sealed class RenderBench : IBench
             camFwd = cam.Transform.Forward;
             (fov, near, far) = (cam.FieldOfView, cam.Near, cam.Far);
             Camera = new Camera3D(Renderer.Flip(camPos), Renderer.Flip(camPos + camFwd), Renderer.Flip(cam.Transform.Up), fov, CameraProjection.Perspective);
-            lit = Lit(RenderShaders.LitVs, RenderShaders.LitFs);
-            flat = Lit(RenderShaders.FlatVs, RenderShaders.FlatFs);
-            baked = Lit(RenderShaders.BakedVs, RenderShaders.FlatFs);
+            lit = Lit(RenderShaders.LitVs, RenderShaders.WithFog(RenderShaders.LitFs, RenderShaders.LinearFogIn(env)));
+            flat = Lit(RenderShaders.FlatVs, RenderShaders.WithFog(RenderShaders.FlatFs, RenderShaders.LinearFogIn(env)));
+            baked = Lit(RenderShaders.BakedVs, RenderShaders.WithFog(RenderShaders.FlatFs, RenderShaders.LinearFogIn(env)));
             foreach (var cell in Enumerable.Range(0, world.Length).Where(i => moving[i] == null)
                 .GroupBy(i => ((int)MathF.Floor(world[i].M41 / StaticBake.CellSize), (int)MathF.Floor(world[i].M43 / StaticBake.CellSize))))
             {

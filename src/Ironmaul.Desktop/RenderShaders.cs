@@ -1,3 +1,5 @@
+using Ironmaul.Platform;
+
 namespace Ironmaul.Desktop;
 
 /// <summary>
@@ -50,17 +52,29 @@ vec3 lit(vec3 n, vec3 toEye, vec3 base, vec3 glow) {
 }
 ";
 
-    // Fog from the eye vector, interpolated exactly across any face however large (the ground).
-    const string Fog = @"
+    // Fog from the eye vector, interpolated exactly across any face however large (the ground). Each
+    // fragment shader is built twice, once for each kind of fog (see WithFog): a software rasteriser
+    // runs both sides of a branch for every pixel, even one decided by a uniform.
+    const string FogMark = "\n//fog\n";
+    const string FogUniforms = @"
 uniform vec3 fogColor; uniform vec3 fogParams;   // density, start, end (end > start: linear)
-vec3 fogged(vec3 rgb, vec3 toEye) {
-    float d2 = max(dot(toEye, toEye), 1e-8);
-    float f;
-    if (fogParams.z > fogParams.y) f = clamp((sqrt(d2) - fogParams.y) / (fogParams.z - fogParams.y), 0.0, 1.0);
-    else f = 1.0 - exp(-d2 * fogParams.x * fogParams.x);
+";
+    const string ExpFog = FogUniforms + @"vec3 fogged(vec3 rgb, vec3 toEye) {
+    float d2 = dot(toEye, toEye);
+    return mix(rgb, fogColor, 1.0 - exp(-d2 * fogParams.x * fogParams.x));   // exp² fog needs no square root
+}
+";
+    const string LinearFog = FogUniforms + @"vec3 fogged(vec3 rgb, vec3 toEye) {
+    float f = clamp((length(toEye) - fogParams.y) / (fogParams.z - fogParams.y), 0.0, 1.0);
     return mix(rgb, fogColor, f);
 }
 ";
+
+    /// <summary>A fragment shader with its fog: linear from start to end, or exp² by density.</summary>
+    public static string WithFog(string fragmentShader, bool linear) => fragmentShader.Replace(FogMark, linear ? LinearFog : ExpFog);
+
+    /// <summary>Whether <paramref name="env"/>'s fog is the linear kind (else exp² by density).</summary>
+    public static bool LinearFogIn(SceneEnvironment env) => env.FogEnd > env.FogStart;
 
     public const string LitVs = Instance + @"
 uniform vec3 viewPos;
@@ -73,7 +87,7 @@ void main() {
 
     public const string LitFs = @"#version 330
 in vec3 fragToEye; flat in vec4 fragColor; in vec3 fragNormal; flat in vec3 fragEmission;
-out vec4 finalColor;" + Light + Fog + @"
+out vec4 finalColor;" + Light + FogMark + @"
 void main() {
     vec3 rgb = lit(normalize(fragNormal), fragToEye, fragColor.rgb, fragEmission);
     finalColor = vec4(fogged(rgb, fragToEye), fragColor.a);
@@ -106,7 +120,7 @@ void main() {
 
     public const string FlatFs = @"#version 330
 in vec3 fragToEye; in vec4 fragColor;
-out vec4 finalColor;" + Fog + @"
+out vec4 finalColor;" + FogMark + @"
 void main() { finalColor = vec4(fogged(fragColor.rgb, fragToEye), fragColor.a); }";
 
     /// <summary>The sky's gradient, drawn on the far plane after the opaque meshes (see Renderer.Sky).</summary>

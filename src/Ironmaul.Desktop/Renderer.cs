@@ -355,8 +355,38 @@ public sealed unsafe partial class Renderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>One lit shader with its material and the places of its light, fog and eye uniforms.</summary>
+    /// <summary>One lit shader, built for both kinds of fog; the scene's fog picks the one drawn with.</summary>
     sealed class LitShader
+    {
+        readonly LitProgram exp = new(), linear = new();
+        LitProgram active = null!;
+
+        public RMaterial Material => active.Material;
+
+        public void Load(string vs, string fs)
+        {
+            exp.Load(vs, RenderShaders.WithFog(fs, linear: false));
+            linear.Load(vs, RenderShaders.WithFog(fs, linear: true));
+            active = exp;
+        }
+
+        public void Apply(SceneEnvironment env)
+        {
+            active = RenderShaders.LinearFogIn(env) ? linear : exp;
+            active.Apply(env);
+        }
+
+        public void SetViewPos(Vector3 at) => active.SetViewPos(at);
+
+        public void Unload()
+        {
+            exp.Unload();
+            linear.Unload();
+        }
+    }
+
+    /// <summary>One compiled lit shader with its material and the places of its light, fog and eye uniforms.</summary>
+    sealed class LitProgram
     {
         public RMaterial Material;
         Shader shader;
