@@ -27,7 +27,7 @@ public sealed class CityBench : IBench
     public string Name => "city";
 
     const float Dt = 1f / 60f;
-    static readonly int SimFrames = Stats.Frames(1800);
+    static readonly int SimFrames = Stats.Frames(1800), SimWarmUp = Stats.WarmUp(0);
     const int DrawFrames = 1800, DrawWarmUp = 300;
     /// <summary>Frames with at least this many vehicles hunting the hero are the peak of the fight.</summary>
     const int HuntedBy = 6;
@@ -45,6 +45,11 @@ public sealed class CityBench : IBench
         var sw = new Stopwatch();
         var seen = new Census();
         var huntedTimes = new List<double>();
+        for (int i = 0; i < SimWarmUp; i++)
+        {
+            player.Tick();
+            sim.Frame(Dt);
+        }
         for (int i = 0; i < SimFrames; i++)
         {
             player.Tick();

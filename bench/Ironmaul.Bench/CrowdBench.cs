@@ -20,7 +20,7 @@ public sealed class CrowdBench : IBench
     public string Name => "crowd";
 
     const float SaneSpeed = 50f, SaneHeroStep = 1f;
-    const int WarmUp = 120;
+    static readonly int WarmUp = Stats.WarmUp(120);
     static readonly int Frames = Stats.Frames(1200);
     const float Dt = 1f / 60f;
 

@@ -53,6 +53,11 @@ namespace Ironmaul.Bench
         public static int Frames(int standard) =>
             int.TryParse(Environment.GetEnvironmentVariable("BENCH_FRAMES"), out int n) && n > 0 ? n : standard;
 
+        /// <summary>How many frames a bench plays before it measures: its own number, or BENCH_WARMUP when
+        /// set (a long warm-up leaves out the first time of each rare event, to show the steady cost).</summary>
+        public static int WarmUp(int standard) =>
+            int.TryParse(Environment.GetEnvironmentVariable("BENCH_WARMUP"), out int n) && n >= 0 ? n : standard;
+
         public static double Median(List<double> xs)
         {
             var s = xs.OrderBy(x => x).ToList();
