@@ -404,10 +404,8 @@ public sealed class RenderBench : IBench
             {
                 if (!shadow[i]) continue;
                 ref var m = ref world[i];
-                float hh = MeshShapes.Of[(int)kinds[i]].HalfHeight;
-                float ey = 0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M32)) + hh * MathF.Abs(m.M22);
-                float sx = (0.5f * (MathF.Abs(m.M11) + MathF.Abs(m.M31)) + hh * MathF.Abs(m.M21)) * 1.35f + 0.15f;
-                float sz = (0.5f * (MathF.Abs(m.M13) + MathF.Abs(m.M33)) + hh * MathF.Abs(m.M23)) * 1.35f + 0.15f;
+                var e = Renderer.HalfExtentsInWorld(kinds[i], m);
+                float ey = e.Y, sx = e.X * 1.35f + 0.15f, sz = e.Z * 1.35f + 0.15f;
                 float x = m.M41, z = -m.M43;
                 Rlgl.Color4ub(255, 255, 255, (byte)(255 * Math.Clamp(1f - (m.M42 - ey) / 8f, 0f, 1f)));
                 Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(x - sx, 0.02f, z - sz);

@@ -17,12 +17,8 @@ public sealed partial class Renderer
             ref var w = ref visibleWorld[i];
             var centre = new Vector3(w.M41, w.M42, w.M43);
             if (Vector3.Dot(centre - camPos, fwd) > far) continue;
-            int kind = (int)r.Mesh;
-            // World extents of the unit shape along each axis (rows of the matrix are the local axes).
-            float hh = MeshShapes.Of[kind].HalfHeight;
-            float ey = 0.5f * (MathF.Abs(w.M12) + MathF.Abs(w.M32)) + hh * MathF.Abs(w.M22);
-            float ex = 0.5f * (MathF.Abs(w.M11) + MathF.Abs(w.M31)) + hh * MathF.Abs(w.M21);
-            float ez = 0.5f * (MathF.Abs(w.M13) + MathF.Abs(w.M33)) + hh * MathF.Abs(w.M23);
+            var e = HalfExtentsInWorld(r.Mesh, w);
+            float ex = e.X, ey = e.Y, ez = e.Z;
             var from = new Vector3(centre.X, centre.Y - ey, centre.Z);
             // Probe the ground only when the object moved.
             var probe = StaticBake.StateOf(r);

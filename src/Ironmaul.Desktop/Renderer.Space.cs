@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironmaul.Platform;
 using PColor = Ironmaul.Platform.Color;
 using RColor = Raylib_cs.Color;
 
@@ -38,6 +39,17 @@ public sealed partial class Renderer
     static byte Byte(float v) => (byte)Q(v);
     static Vector3 Rgb(PColor c) => new(c.R, c.G, c.B);
     public static RColor ToRay(PColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    /// <summary>How far a mesh of <paramref name="kind"/> reaches from its centre along each world axis
+    /// (rows of the matrix are the local axes; the mesh's height runs along its local y).</summary>
+    internal static Vector3 HalfExtentsInWorld(MeshKind kind, in Matrix4x4 w)
+    {
+        float hh = MeshShapes.Of[(int)kind].HalfHeight;
+        return new Vector3(
+            0.5f * (MathF.Abs(w.M11) + MathF.Abs(w.M31)) + hh * MathF.Abs(w.M21),
+            0.5f * (MathF.Abs(w.M12) + MathF.Abs(w.M32)) + hh * MathF.Abs(w.M22),
+            0.5f * (MathF.Abs(w.M13) + MathF.Abs(w.M33)) + hh * MathF.Abs(w.M23));
+    }
 
     internal static float MaxScale(in Matrix4x4 w)
     {

@@ -109,7 +109,7 @@ sealed class StaticBake
         var chunk = ChunkFor(cell, VerticesOf(r.Mesh));
         // Tallest first: a chunk's buildings hide what is behind them, and a kerb or a street is drawn
         // before the ground under it, so hidden pixels are turned away by the depth test, not shaded.
-        st.BakedTop = w.M42 + MeshShapes.Of[(int)r.Mesh].HalfHeight * MathF.Abs(w.M22) + 0.5f * (MathF.Abs(w.M12) + MathF.Abs(w.M32));
+        st.BakedTop = w.M42 + Renderer.HalfExtentsInWorld(r.Mesh, w).Y;
         chunk.Members.Insert(TallestFirst(chunk.Members, st.BakedTop), r);
         chunk.Vertices += VerticesOf(r.Mesh);
         chunk.Dirty = true;
