@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
             jb = world.CreateRigidBody();
             jb.Tag = rb;
             Subscribe(jb);
+            JitterRoom.MakeRoom(jb, engine.Log);
         }
         rb.body = jb;
         rb.world = this;
@@ -244,6 +245,7 @@ public sealed partial class PhysicsWorld
         c.spareShapes.Clear();
         jb.MotionType = MotionType.Static;
         Subscribe(jb);
+        JitterRoom.MakeRoom(jb, engine.Log);
         c.staticBody = jb;
         c.builtScale = scale;
         staticColliders.Add(c);

@@ -192,8 +192,8 @@ public sealed class Engine
 
     /// <summary>
     /// The lists of live components sized for every component the scene holds, switched on or not, and
-    /// its kept clones, and delayed calls made ready: a wreck's fire coming on, a crowd's spawns or its
-    /// first blows in a fight then find room.
+    /// its kept clones, and delayed calls and the shapes of colliders switched off made ready: a wreck's
+    /// fire coming on, a crowd's spawns, its first blows or a soldier's first strike in a fight then find room.
     /// </summary>
     void MakeRoom(Scene scene)
     {
@@ -240,6 +240,7 @@ public sealed class Engine
         {
             Lifecycle.CountForRoom(c, room.Phases);
             if (c is Behaviour) room.Behaviours++;
+            if (c is Collider collider) collider.PrepareShapes();
             switch (c)
             {
                 case Animator: room.Animators++; break;

@@ -1,0 +1,52 @@
+using System.Reflection;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Ironmaul.Platform;
+
+/// <summary>
+/// Jitter2 2.13.0 keeps per-body contact sets and connection lists and per-island body sets that start empty
+/// and grow at every new high, with no public way to size them: we size them through its fields as bodies join.
+/// </summary>
+internal static class JitterRoom
+{
+    static readonly FieldInfo? contacts = Field(typeof(JBody), "InternalContacts", typeof(HashSet<Arbiter>));
+    static readonly FieldInfo? connections = Field(typeof(JBody), "InternalConnections", typeof(List<JBody>));
+    static readonly FieldInfo? islandBodies = Field(typeof(Island), "InternalBodies", typeof(HashSet<JBody>));
+
+    /// <summary>Every field the sizing reaches into is where it was looked for (an upgrade of the library
+    /// that moved one makes the sizing do nothing, and the platform's tests say so).</summary>
+    internal static bool Available => contacts != null && connections != null && islandBodies != null;
+
+    // Measured in a ring of 32 soldiers about the hero over 20,000 frames: nearly every body keeps under 8
+    // contacts at once, a ragdoll's limbs up to 16 connections (their joints count), and the islands a
+    // fight merges reach a few hundred bodies; a few bodies (the ground under a crowd) go beyond and grow.
+    internal const int ContactsPerBody = 7, ConnectionsPerBody = 16, BodiesPerIsland = 89;
+
+    static bool reported;
+
+    /// <summary>
+    /// Room in a new body for its contacts and, unless it is static (the ground, a wall: they join no island
+    /// and connect to nothing), for its connections and in its island for the bodies it may gather.
+    /// </summary>
+    internal static void MakeRoom(JBody body, Log log)
+    {
+        if (!Available)
+        {
+            if (!reported) log.Debug("physics: the library's body and island lists are not where expected; they grow as they fill");
+            reported = true;
+            return;
+        }
+        ((HashSet<Arbiter>)contacts!.GetValue(body)!).EnsureCapacity(ContactsPerBody);
+        if (body.MotionType == MotionType.Static) return;
+        ((List<JBody>)connections!.GetValue(body)!).EnsureCapacity(ConnectionsPerBody);
+        if (body.Island is { } island) ((HashSet<JBody>)islandBodies!.GetValue(island)!).EnsureCapacity(BodiesPerIsland);
+    }
+
+    static FieldInfo? Field(Type owner, string name, Type type)
+    {
+        var f = owner.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        return f != null && f.FieldType == type ? f : null;
+    }
+}
