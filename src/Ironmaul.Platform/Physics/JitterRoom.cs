@@ -19,18 +19,21 @@ internal static class JitterRoom
     /// that moved one makes the sizing do nothing, and the platform's tests say so).</summary>
     internal static bool Available => contacts != null && connections != null && islandBodies != null;
 
-    // Measured in a ring of 32 soldiers about the hero over 20,000 frames: nearly every body keeps under 8
-    // contacts at once, a ragdoll's limbs up to 16 connections (their joints count), and the islands a
-    // fight merges reach a few hundred bodies; a few bodies (the ground under a crowd) go beyond and grow.
-    internal const int ContactsPerBody = 7, ConnectionsPerBody = 16, BodiesPerIsland = 89;
+    // Measured in a ring of 32 soldiers about the hero over 20,000 frames: nearly every moving body keeps
+    // under 8 contacts at once, a ragdoll's limbs up to 16 connections (their joints count), and most
+    // islands under 90 bodies (the few a pile-up merges beyond that grow). The ground under a crowd holds
+    // every foot and fallen limb on it: a still body gets a contact's room per 4 square metres it covers.
+    internal const int ContactsPerBody = 7, ConnectionsPerBody = 16, BodiesPerIsland = 89, MaxStillContacts = 431;
+    const float SquareMetresPerContact = 4f;
 
     static bool reported;
 
     /// <summary>
     /// Room in a new body for its contacts and, unless it is static (the ground, a wall: they join no island
-    /// and connect to nothing), for its connections and in its island for the bodies it may gather.
+    /// and connect to nothing), for its connections and in its island for the bodies it may gather. A static
+    /// body's room follows the ground it covers, <paramref name="footprint"/> square metres.
     /// </summary>
-    internal static void MakeRoom(JBody body, Log log)
+    internal static void MakeRoom(JBody body, Log log, float footprint = 0f)
     {
         if (!Available)
         {
@@ -38,8 +41,14 @@ internal static class JitterRoom
             reported = true;
             return;
         }
-        ((HashSet<Arbiter>)contacts!.GetValue(body)!).EnsureCapacity(ContactsPerBody);
-        if (body.MotionType == MotionType.Static) return;
+        var touching = (HashSet<Arbiter>)contacts!.GetValue(body)!;
+        if (body.MotionType == MotionType.Static)
+        {
+            float room = float.IsFinite(footprint) ? footprint / SquareMetresPerContact : 0f;
+            touching.EnsureCapacity((int)Math.Clamp(room, ContactsPerBody, MaxStillContacts));
+            return;
+        }
+        touching.EnsureCapacity(ContactsPerBody);
         ((List<JBody>)connections!.GetValue(body)!).EnsureCapacity(ConnectionsPerBody);
         if (body.Island is { } island) ((HashSet<JBody>)islandBodies!.GetValue(island)!).EnsureCapacity(BodiesPerIsland);
     }

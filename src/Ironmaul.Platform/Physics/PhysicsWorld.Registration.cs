@@ -245,7 +245,8 @@ public sealed partial class PhysicsWorld
         c.spareShapes.Clear();
         jb.MotionType = MotionType.Static;
         Subscribe(jb);
-        JitterRoom.MakeRoom(jb, engine.Log);
+        var reach = c.WorldBounds.Size;
+        JitterRoom.MakeRoom(jb, engine.Log, reach.X * reach.Z);
         c.staticBody = jb;
         c.builtScale = scale;
         staticColliders.Add(c);

@@ -191,9 +191,10 @@ public sealed class Engine
     }
 
     /// <summary>
-    /// The lists of live components sized for every component the scene holds, switched on or not, and
-    /// its kept clones, and delayed calls and the shapes of colliders switched off made ready: a wreck's
-    /// fire coming on, a crowd's spawns, its first blows or a soldier's first strike in a fight then find room.
+    /// The lists of live components sized for every component the scene holds, switched on or not, and its
+    /// kept clones; delayed calls, the names they may call and the shapes of colliders switched off made
+    /// ready: a wreck's fire coming on, a crowd's spawns, its first blows or a soldier's first strike in a
+    /// fight then find room.
     /// </summary>
     void MakeRoom(Scene scene)
     {
@@ -209,6 +210,7 @@ public sealed class Engine
         // About one delayed call, timed destroy or timed wait at once per behaviour, at most a few thousand.
         int waiting = Math.Min(room.Behaviours, 4096);
         DelayedCalls.Prepare(waiting);
+        foreach (var type in room.BehaviourTypes) DelayedCalls.PrepareType(type);
         Scheduler.Prepare(waiting);
     }
 
@@ -216,6 +218,7 @@ public sealed class Engine
     {
         public readonly int[] Phases = new int[4];
         public int Animators, Renderers, Emitters, Lines, Billboards, Behaviours;
+        public readonly HashSet<Type> BehaviourTypes = new();
     }
 
     static int CountBodies(Scene scene)
@@ -239,7 +242,7 @@ public sealed class Engine
         foreach (var c in o.components)
         {
             Lifecycle.CountForRoom(c, room.Phases);
-            if (c is Behaviour) room.Behaviours++;
+            if (c is Behaviour) { room.Behaviours++; room.BehaviourTypes.Add(c.GetType()); }
             if (c is Collider collider) collider.PrepareShapes();
             switch (c)
             {
