@@ -73,7 +73,8 @@ public sealed partial class PhysicsWorld
                 Detach(c);
                 AttachTo(c, rb);
             }
-        foreach (var child in o.Transform.Children) StealColliders(child.Owner, rb);
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) StealColliders(t.GetChild(i).Owner, rb);
     }
 
     static RigidBody? NearestBody(Collider c)
@@ -145,6 +146,21 @@ public sealed partial class PhysicsWorld
     // Bodies switched off, resting in the world out of play: static, without shapes (their colliders have
     // left), so nothing can touch, wake or move them, and the step never looks at them.
     readonly List<RigidBody> parkedBodies = new();
+
+    /// <summary>
+    /// A body the scene holds switched off (a kept bullet, a wreck's parts before the blast) gets its Jitter
+    /// body as the scene loads, resting in the world: its first switch-on in play takes it up as a later
+    /// one does, instead of making one.
+    /// </summary>
+    internal void PrepareParked(RigidBody rb)
+    {
+        if (rb.body != null || rb.parked != null || rb.destroyed) return;
+        var jb = world.CreateRigidBody();
+        jb.Tag = rb;
+        Subscribe(jb);
+        JitterRoom.MakeRoom(jb, engine.Log);
+        Park(rb, jb);
+    }
 
     void Park(RigidBody rb, JBody jb)
     {

@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     internal void PrepareFor(int bodies)
     {
         if (bodies < CrowdedScene || world.RigidBodies.Count > 1) return;
-        Rehearse(world);
+        Rehearse(world, engine.Log);
     }
 
     // Rigid bodies from which a scene counts as crowded: a squad of soldiers has about a hundred limbs.
@@ -71,10 +71,12 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     /// in it: a square of balls on a slab, each touching and joined to its neighbours, and lone balls beside
     /// it, stepped twice and taken away again. The library keeps what that made it grow (its pools of
     /// contacts and islands, its contact table, the lists it sorts contacts, joints and islands in), so a
-    /// fight's busiest moment later finds them ready instead of growing them in play. The world is empty again afterwards; only the library's running body numbers moved
-    /// on, the same way in every process.
+    /// fight's busiest moment later finds them ready instead of growing them in play. Its balls get the room
+    /// the scene's bodies get, so the islands they leave in the library's pool (which later splits of a
+    /// crowd take up) have it too. The world is empty again afterwards; only the library's running body
+    /// numbers moved on, the same way in every process.
     /// </summary>
-    static void Rehearse(World w)
+    static void Rehearse(World w, Log log)
     {
         var pile = new List<Jitter2.Dynamics.RigidBody>(RehearsalSide * RehearsalSide + 1);
         var slab = w.CreateRigidBody();
@@ -87,6 +89,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             for (int z = 0; z < RehearsalSide; z++)
             {
                 var b = w.CreateRigidBody();
+                JitterRoom.MakeRoom(b, log);
                 b.AddShape(new SphereShape(0.5f));
                 b.Position = new JVector(start + x * RehearsalSpacing, 0.45f, start + z * RehearsalSpacing);
                 pile.Add(b);
@@ -99,6 +102,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         for (int i = 0; i < RehearsalIslands; i++)
         {
             var b = w.CreateRigidBody();
+            JitterRoom.MakeRoom(b, log);
             b.AddShape(new SphereShape(0.25f));
             b.Position = new JVector(start + i % RehearsalSide * RehearsalSpacing, 0.2f, -start + 2f + i / RehearsalSide * RehearsalSpacing);
             pile.Add(b);

@@ -192,9 +192,9 @@ public sealed class Engine
 
     /// <summary>
     /// The lists of live components sized for every component the scene holds, switched on or not, and its
-    /// kept clones; delayed calls, the names they may call and the shapes of colliders switched off made
-    /// ready: a wreck's fire coming on, a crowd's spawns, its first blows or a soldier's first strike in a
-    /// fight then find room.
+    /// kept clones; delayed calls, the names they may call, and the shapes and bodies of colliders and rigid
+    /// bodies switched off made ready: a wreck's fire coming on, a crowd's spawns, its first blows, a
+    /// soldier's first strike or a kept bullet's first flight in a fight then find room.
     /// </summary>
     void MakeRoom(Scene scene)
     {
@@ -244,6 +244,7 @@ public sealed class Engine
             Lifecycle.CountForRoom(c, room.Phases);
             if (c is Behaviour) { room.Behaviours++; room.BehaviourTypes.Add(c.GetType()); }
             if (c is Collider collider) collider.PrepareShapes();
+            else if (c is RigidBody body) Physics.PrepareParked(body);
             switch (c)
             {
                 case Animator: room.Animators++; break;
