@@ -74,7 +74,8 @@ public class MeleeWeaponHandler : Behaviour
     Vector3[]? lastSweep;
     bool sweeping;
     readonly HashSet<Collider> sweptThisSwing = new();
-    readonly List<Collider> sweepScratch = new();
+    // Room for what a swing passes through in a crowd, from the first swing.
+    readonly List<Collider> sweepScratch = new(32);
 
     protected override void OnPhysicsStep()
     {

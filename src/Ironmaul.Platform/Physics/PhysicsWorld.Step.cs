@@ -339,4 +339,14 @@ public sealed partial class PhysicsWorld
     }
 
     const int ContactsPerBody = 4;
+
+    /// <summary>Room for every shape and trigger the scene holds, joined or not (in the main at its load):
+    /// the table from shapes to colliders, a query's candidates (a blast's sphere over a crowd), and the
+    /// triggers a fight switches on (the hero's jump-attack volume).</summary>
+    internal void MakeRoomForShapes(int shapes, int triggerColliders)
+    {
+        shapesById.EnsureCapacity(shapes);
+        scratchProxies.EnsureCapacity(shapes);
+        triggers.EnsureCapacity(triggerColliders);
+    }
 }

@@ -207,6 +207,7 @@ public sealed class Engine
         Effects.Emitters.EnsureCapacity(room.Emitters);
         Effects.Lines.EnsureCapacity(room.Lines);
         Effects.Billboards.EnsureCapacity(room.Billboards);
+        Physics.MakeRoomForShapes(room.Shapes, room.Triggers);
         // About one delayed call, timed destroy or timed wait at once per behaviour, at most a few thousand.
         int waiting = Math.Min(room.Behaviours, 4096);
         DelayedCalls.Prepare(waiting);
@@ -217,7 +218,7 @@ public sealed class Engine
     sealed class Room
     {
         public readonly int[] Phases = new int[4];
-        public int Animators, Renderers, Emitters, Lines, Billboards, Behaviours;
+        public int Animators, Renderers, Emitters, Lines, Billboards, Behaviours, Shapes, Triggers;
         public readonly HashSet<Type> BehaviourTypes = new();
     }
 
@@ -243,7 +244,12 @@ public sealed class Engine
         {
             Lifecycle.CountForRoom(c, room.Phases);
             if (c is Behaviour) { room.Behaviours++; room.BehaviourTypes.Add(c.GetType()); }
-            if (c is Collider collider) collider.PrepareShapes();
+            if (c is Collider collider)
+            {
+                collider.PrepareShapes();
+                room.Shapes += collider.ShapeCount;
+                if (collider.IsTrigger) room.Triggers++;
+            }
             else if (c is RigidBody body) Physics.PrepareParked(body);
             switch (c)
             {
