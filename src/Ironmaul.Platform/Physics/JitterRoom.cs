@@ -1,29 +1,33 @@
 using System.Reflection;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Ironmaul.Platform;
 
 /// <summary>
-/// Jitter2 2.13.0 keeps per-body contact sets and connection lists and per-island body sets that start empty
-/// and grow at every new high, with no public way to size them: we size them through its fields as bodies join.
+/// Jitter2 2.13.0 keeps per-body contact sets, connection and shape lists and per-island body sets that start
+/// empty and grow at every new high, with no public way to size them: we size them through its fields as bodies join.
 /// </summary>
 internal static class JitterRoom
 {
     static readonly FieldInfo? contacts = Field(typeof(JBody), "InternalContacts", typeof(HashSet<Arbiter>));
     static readonly FieldInfo? connections = Field(typeof(JBody), "InternalConnections", typeof(List<JBody>));
+    static readonly FieldInfo? shapes = Field(typeof(JBody), "InternalShapes", typeof(List<RigidBodyShape>));
     static readonly FieldInfo? islandBodies = Field(typeof(Island), "InternalBodies", typeof(HashSet<JBody>));
 
     /// <summary>Every field the sizing reaches into is where it was looked for (an upgrade of the library
     /// that moved one makes the sizing do nothing, and the platform's tests say so).</summary>
-    internal static bool Available => contacts != null && connections != null && islandBodies != null;
+    internal static bool Available => contacts != null && connections != null && shapes != null && islandBodies != null;
 
     // Measured in a ring of 32 soldiers about the hero over 20,000 frames: nearly every moving body keeps
     // under 8 contacts at once, a ragdoll's limbs up to 16 connections (their joints count), and most
     // islands under 90 bodies (the few a pile-up merges beyond that grow). The ground under a crowd holds
     // every foot and fallen limb on it: a still body gets a contact's room per 4 square metres it covers.
+    // A limb takes a striking sphere beside its own shape in a fight, the hammer its head.
     internal const int ContactsPerBody = 7, ConnectionsPerBody = 16, BodiesPerIsland = 89, MaxStillContacts = 431;
+    internal const int ShapesPerBody = 4;
     const float SquareMetresPerContact = 4f;
 
     static bool reported;
@@ -49,6 +53,7 @@ internal static class JitterRoom
             return;
         }
         touching.EnsureCapacity(ContactsPerBody);
+        ((List<RigidBodyShape>)shapes!.GetValue(body)!).EnsureCapacity(ShapesPerBody);
         ((List<JBody>)connections!.GetValue(body)!).EnsureCapacity(ConnectionsPerBody);
         if (body.Island is { } island) ((HashSet<JBody>)islandBodies!.GetValue(island)!).EnsureCapacity(BodiesPerIsland);
     }

@@ -159,7 +159,23 @@ public sealed partial class PhysicsWorld
         jb.Tag = rb;
         Subscribe(jb);
         JitterRoom.MakeRoom(jb, engine.Log);
+        rb.colliders.EnsureCapacity(CollidersOf(rb.Owner));
         Park(rb, jb);
+    }
+
+    /// <summary>The colliders at and below an object that would belong to its body (none under another body).</summary>
+    static int CollidersOf(SceneObject o)
+    {
+        int n = 0;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider) n++;
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).Owner;
+            if (child.GetComponent<RigidBody>() == null) n += CollidersOf(child);
+        }
+        return n;
     }
 
     void Park(RigidBody rb, JBody jb)
