@@ -200,7 +200,10 @@ public sealed class Engine
     {
         var room = new Room();
         foreach (var root in scene.roots) Count(root, room);
-        foreach (var clone in Pools.Resting()) Count(clone, room);
+        int resting = 0;
+        foreach (var clone in Pools.Resting()) { Count(clone, room); resting++; }
+        // Every kept clone may be out in the scene at once (a volley of bullets, a squad's stand-up dust).
+        scene.roots.EnsureCapacity(scene.roots.Count + resting);
         Lifecycle.MakeRoom(room.Phases);
         Animation.EnsureCapacity(room.Animators);
         Rendering.Renderers.EnsureCapacity(room.Renderers);
@@ -208,6 +211,7 @@ public sealed class Engine
         Effects.Lines.EnsureCapacity(room.Lines);
         Effects.Billboards.EnsureCapacity(room.Billboards);
         Physics.MakeRoomForShapes(room.Shapes, room.Triggers);
+        Audio.MakeRoom(room.Sounds + OneShotVoices);
         // About one delayed call, timed destroy or timed wait at once per behaviour, at most a few thousand.
         int waiting = Math.Min(room.Behaviours, 4096);
         DelayedCalls.Prepare(waiting);
@@ -215,10 +219,13 @@ public sealed class Engine
         Scheduler.Prepare(waiting);
     }
 
+    // Footsteps, blows and blasts played at a point, over the scene's own sources, sounding at once.
+    const int OneShotVoices = 32;
+
     sealed class Room
     {
         public readonly int[] Phases = new int[4];
-        public int Animators, Renderers, Emitters, Lines, Billboards, Behaviours, Shapes, Triggers;
+        public int Animators, Renderers, Emitters, Lines, Billboards, Behaviours, Shapes, Triggers, Sounds;
         public readonly HashSet<Type> BehaviourTypes = new();
     }
 
@@ -258,6 +265,7 @@ public sealed class Engine
                 case ParticleEmitter: room.Emitters++; break;
                 case LineRenderer: room.Lines++; break;
                 case Billboard: room.Billboards++; break;
+                case AudioSource: room.Sounds++; break;
             }
         }
         var t = o.Transform;
