@@ -7,7 +7,7 @@ public class JitterRoomTests
     public void The_physics_library_still_keeps_the_body_and_island_lists_we_size()
     {
         Assert.True(JitterRoom.Available,
-            "Jitter2 no longer has RigidBody.InternalContacts/InternalConnections/InternalShapes or Island.InternalBodies " +
-            "under those names and types: bodies and islands now grow their lists in play");
+            "Jitter2 no longer has RigidBody.InternalContacts/InternalConnections/InternalShapes, Island.InternalBodies " +
+            "or IslandHelper's search queues and lists under those names and types: bodies and islands now grow their lists in play");
     }
 }
