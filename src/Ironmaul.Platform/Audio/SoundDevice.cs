@@ -42,8 +42,9 @@ public sealed class NullSoundDevice : ISoundDevice
         public bool Loop, Paused;
     }
 
-    readonly List<AudioClip> loaded = new();
-    readonly Dictionary<int, VoiceState> voices = new();
+    // Room for a fight's clips and voices from the start: a silent run allocates nothing per sound.
+    readonly List<AudioClip> loaded = new(64);
+    readonly Dictionary<int, VoiceState> voices = new(64);
     readonly Stack<VoiceState> spare = new();
     int nextVoice = 1;
     int frame;
