@@ -54,6 +54,9 @@ public sealed unsafe partial class Renderer : IDisposable
     public int MeshesDrawn { get; private set; }
     public int MeshesCulled { get; private set; }
 
+    /// <summary>The passes drawn after the opaque meshes; the city bench leaves each out in turn to weigh it.</summary>
+    internal RenderPasses Passes { get; set; } = RenderPasses.All;
+
     /// <summary>Builds the meshes, shader and textures; needs the window.</summary>
     public void Load()
     {
@@ -291,11 +294,11 @@ public sealed unsafe partial class Renderer : IDisposable
         }
 
         DrawChunks(pos, fwd, right, up, near, drawFar, tanX, tanY, cosX, cosY);
-        if (first) DrawSky(skyShader, env, fwd, fov, vh);
+        if (first && Passes.HasFlag(RenderPasses.Sky)) DrawSky(skyShader, env, fwd, fov, vh);
         Rlgl.EnableColorBlend();
-        if (quality.BlobShadows) DrawBlobShadows(engine, pos, fwd, drawFar);
+        if (quality.BlobShadows && Passes.HasFlag(RenderPasses.Shadows)) DrawBlobShadows(engine, pos, fwd, drawFar);
         if (transparent > 0) DrawTransparent(transparent);
-        DrawEffects(engine, pos, fwd, right, up);
+        if (Passes.HasFlag(RenderPasses.Effects)) DrawEffects(engine, pos, fwd, right, up);
         EndMode3D();
     }
 
@@ -422,4 +425,14 @@ public sealed unsafe partial class Renderer : IDisposable
 
         public void Unload() => UnloadShader(shader);
     }
+}
+
+/// <summary>What <see cref="Renderer"/> draws after the opaque meshes.</summary>
+[Flags]
+internal enum RenderPasses
+{
+    Sky = 1,
+    Shadows = 2,
+    Effects = 4,
+    All = Sky | Shadows | Effects,
 }
