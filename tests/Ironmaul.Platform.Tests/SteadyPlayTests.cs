@@ -68,4 +68,50 @@ public class SteadyPlayTests
         Assert.NotNull(busy.Nested);
         Assert.Equal(0, engine.ExceptionCount);
     }
+
+    /// <summary>What a scene holds switched off comes on in play without making anything: a limb's
+    /// striking sphere (a collider under a body) and a loose part with its own body and box (a wreck's
+    /// piece, a kept bullet), drifting clear of everything. Each try is a fresh scene, so what is measured
+    /// is always the first switch-on.</summary>
+    [Fact]
+    public void Colliders_and_bodies_built_switched_off_come_on_in_play_without_allocating()
+    {
+        long least = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && least > 0; attempt++)
+        {
+            SphereCollider strike = null!;
+            SceneObject part = null!;
+            var engine = Fixture.Engine(s =>
+            {
+                var floor = s.CreateObject("floor");
+                floor.Transform.Position = new Vector3(0, -0.5f, 0);
+                floor.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+                var arm = s.CreateObject("arm");
+                arm.Transform.Position = new Vector3(0, 0.5f, 0);
+                arm.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 1f, 0.2f);
+                arm.AddComponent<RigidBody>().IsKinematic = true;
+                var hand = arm.CreateChild("hand");
+                hand.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+                strike = hand.AddComponent<SphereCollider>();
+                strike.Radius = 0.2f;
+                strike.Enabled = false;
+                part = s.CreateObject("part");
+                part.Transform.Position = new Vector3(3, 2, 0);
+                part.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+                var body = part.AddComponent<RigidBody>();
+                body.UseGravity = false;
+                body.Velocity = new Vector3(1f, 0f, 0f);
+                part.SetActive(false);
+            });
+            engine.Frames(5);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            strike.Enabled = true;
+            part.SetActive(true);
+            engine.Frames(60);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(part.Transform.Position.X > 3.5f, "the part drifted once switched on");
+            Assert.Equal(0, engine.ExceptionCount);
+        }
+        Assert.Equal(0, least);
+    }
 }

@@ -22,8 +22,9 @@ public class Explosion : Behaviour
     public float pushForce = 10f;
     public forceDirections forceDirection;
 
-    // Reused between blasts: a pooled or repeated explosion allocates nothing for its query.
-    readonly List<Collider> found = new();
+    // Reused between blasts, with room for a squad's limbs and a street's props from the first: a pooled
+    // or repeated explosion allocates nothing for its query.
+    readonly List<Collider> found = new(64);
 
     protected override void OnFirstFrame() => Invoke(nameof(Exlode), ExplosionDelay);
 

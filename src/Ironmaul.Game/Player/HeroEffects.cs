@@ -18,7 +18,8 @@ public class HeroImpact : Behaviour
     /// would shoot a bin or a bullet off at hundreds of metres a second.</summary>
     public float MaxKick = 20f;
 
-    readonly List<Collider> found = new();
+    // Room for the limbs of a ring of soldiers, from the first impact.
+    readonly List<Collider> found = new(64);
 
     protected override void OnFirstFrame()
     {

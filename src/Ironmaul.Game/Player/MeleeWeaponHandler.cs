@@ -73,8 +73,9 @@ public class MeleeWeaponHandler : Behaviour
     // The head travels further in one step than a limb is thick: the path between poses is checked too.
     Vector3[]? lastSweep;
     bool sweeping;
-    readonly HashSet<Collider> sweptThisSwing = new();
-    readonly List<Collider> sweepScratch = new();
+    // Room for what a swing passes through in a crowd (a ring of soldiers' limbs), from the first swing.
+    readonly HashSet<Collider> sweptThisSwing = new(256);
+    readonly List<Collider> sweepScratch = new(32);
 
     protected override void OnPhysicsStep()
     {

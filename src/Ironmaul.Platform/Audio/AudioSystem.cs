@@ -186,6 +186,15 @@ public sealed class AudioSystem
         device.Update();
     }
 
+    /// <summary>Voices made ready, and room to play them, for <paramref name="count"/> sounding at once
+    /// (a scene's load): a fight's first footsteps, shots and blasts make none.</summary>
+    internal void MakeRoom(int count)
+    {
+        while (pool.Count + voices.Count < count) pool.Push(new AudioVoice());
+        voices.EnsureCapacity(count);
+        handles.EnsureCapacity(ClipLibrary.Count + count);
+    }
+
     // ---- voices ----
     AudioVoice Rent()
     {

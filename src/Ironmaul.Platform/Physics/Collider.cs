@@ -72,6 +72,19 @@ public abstract class Collider : Behaviour
     /// <summary>Offset and turn of primitive <paramref name="index"/> in the object's unscaled space.</summary>
     internal abstract (Vector3 center, Quaternion rotation) PrimitivePose(int index, Vector3 scale);
 
+    /// <summary>
+    /// Makes the shapes of a collider the scene holds switched off (a soldier's striking hand, the hammer's
+    /// head, a wreck's parts, a kept clone), so its first switch-on in play takes them up instead of making them.
+    /// </summary>
+    internal void PrepareShapes()
+    {
+        if (world != null || shapes.Count > 0 || spareShapes.Count > 0) return;
+        var scale = Transform.LossyScale;
+        shapes.EnsureCapacity(ShapeCount);
+        for (int i = 0; i < ShapeCount; i++)
+            spareShapes.Add(new ColliderShape(this, i, CreatePrimitive(i, scale), JVector.Zero, JMatrix.Identity));
+    }
+
     /// <summary>Size or centre changed: the world resizes the shapes before the next step.</summary>
     protected void ShapeChanged() => world?.ShapeChanged(this);
 

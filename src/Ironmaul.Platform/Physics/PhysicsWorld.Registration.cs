@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
             jb = world.CreateRigidBody();
             jb.Tag = rb;
             Subscribe(jb);
+            JitterRoom.MakeRoom(jb, engine.Log);
         }
         rb.body = jb;
         rb.world = this;
@@ -72,7 +73,8 @@ public sealed partial class PhysicsWorld
                 Detach(c);
                 AttachTo(c, rb);
             }
-        foreach (var child in o.Transform.Children) StealColliders(child.Owner, rb);
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) StealColliders(t.GetChild(i).Owner, rb);
     }
 
     static RigidBody? NearestBody(Collider c)
@@ -144,6 +146,37 @@ public sealed partial class PhysicsWorld
     // Bodies switched off, resting in the world out of play: static, without shapes (their colliders have
     // left), so nothing can touch, wake or move them, and the step never looks at them.
     readonly List<RigidBody> parkedBodies = new();
+
+    /// <summary>
+    /// A body the scene holds switched off (a kept bullet, a wreck's parts before the blast) gets its Jitter
+    /// body as the scene loads, resting in the world: its first switch-on in play takes it up as a later
+    /// one does, instead of making one.
+    /// </summary>
+    internal void PrepareParked(RigidBody rb)
+    {
+        if (rb.body != null || rb.parked != null || rb.destroyed) return;
+        var jb = world.CreateRigidBody();
+        jb.Tag = rb;
+        Subscribe(jb);
+        JitterRoom.MakeRoom(jb, engine.Log);
+        rb.colliders.EnsureCapacity(CollidersOf(rb.Owner));
+        Park(rb, jb);
+    }
+
+    /// <summary>The colliders at and below an object that would belong to its body (none under another body).</summary>
+    static int CollidersOf(SceneObject o)
+    {
+        int n = 0;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider) n++;
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).Owner;
+            if (child.GetComponent<RigidBody>() == null) n += CollidersOf(child);
+        }
+        return n;
+    }
 
     void Park(RigidBody rb, JBody jb)
     {
@@ -244,6 +277,8 @@ public sealed partial class PhysicsWorld
         c.spareShapes.Clear();
         jb.MotionType = MotionType.Static;
         Subscribe(jb);
+        var reach = c.WorldBounds.Size;
+        JitterRoom.MakeRoom(jb, engine.Log, reach.X * reach.Z);
         c.staticBody = jb;
         c.builtScale = scale;
         staticColliders.Add(c);

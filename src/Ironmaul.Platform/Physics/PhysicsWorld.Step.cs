@@ -305,7 +305,8 @@ public sealed partial class PhysicsWorld
         bodies.Sort(static (a, b) => a.depth.CompareTo(b.depth));
         if (bodySlots.Length < bodies.Count)
         {
-            bodySlots = new BodySlot[Math.Max(16, bodies.Count * 2)];
+            // Room for those resting in the world too: they may all be switched on in a fight.
+            bodySlots = new BodySlot[Math.Max(16, (bodies.Count + parkedBodies.Count) * 2)];
             kinematicSlots = new KinematicSlot[bodySlots.Length];
         }
         kinematicCount = 0;
@@ -325,10 +326,13 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The step's own lists and tables sized for the bodies there are, when they join (in the main at a
     /// scene's load), so a crowd's busiest moment later finds room: a few contacts per body, every body awake.
+    /// Bodies resting in the world count too: switched on in a fight (a wreck's parts), they find room.
     /// </summary>
     void MakeRoom()
     {
-        int n = bodies.Count;
+        int n = bodies.Count + parkedBodies.Count;
+        bodies.EnsureCapacity(n);
+        bodiesWithChildColliders.EnsureCapacity(n);
         touching.EnsureCapacity(n * ContactsPerBody);
         pendingContacts.EnsureCapacity(n * 2);
         writeBack.EnsureCapacity(n);
@@ -339,4 +343,14 @@ public sealed partial class PhysicsWorld
     }
 
     const int ContactsPerBody = 4;
+
+    /// <summary>Room for every shape and trigger the scene holds, joined or not (in the main at its load):
+    /// the table from shapes to colliders, a query's candidates (a blast's sphere over a crowd), and the
+    /// triggers a fight switches on (the hero's jump-attack volume).</summary>
+    internal void MakeRoomForShapes(int shapes, int triggerColliders)
+    {
+        shapesById.EnsureCapacity(shapes);
+        scratchProxies.EnsureCapacity(shapes);
+        triggers.EnsureCapacity(triggerColliders);
+    }
 }

@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
 namespace Ironmaul.Platform;
@@ -59,25 +60,27 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     internal void PrepareFor(int bodies)
     {
         if (bodies < CrowdedScene || world.RigidBodies.Count > 1) return;
-        Rehearse(world);
+        Rehearse(world, engine.Log);
     }
 
     // Rigid bodies from which a scene counts as crowded: a squad of soldiers has about a hundred limbs.
     const int CrowdedScene = 100;
 
     /// <summary>
-    /// Plays a crowd's worth of contacts through an empty world once, before the scene has a body in it: a
-    /// square of balls on a slab, each touching its neighbours, stepped twice and taken away again. The
-    /// library keeps what that made it grow (its pools of contacts and islands, its contact table, the
-    /// lists it sorts contacts in), so a fight's busiest moment later finds them ready instead of growing
-    /// them in play. The world is empty again afterwards; only the library's running body numbers moved
-    /// on, the same way in every process.
+    /// Plays a crowd's worth of contacts and joints through an empty world once, before the scene has a body
+    /// in it: a square of balls on a slab, each touching and joined to its neighbours, and lone balls beside
+    /// it, stepped twice and taken away again. The library keeps what that made it grow (its pools of
+    /// contacts and islands, its contact table, the lists it sorts contacts, joints and islands in), so a
+    /// fight's busiest moment later finds them ready instead of growing them in play. Its balls get the room
+    /// the scene's bodies get, so the islands they leave in the library's pool (which later splits of a
+    /// crowd take up) have it too. The world is empty again afterwards; only the library's running body
+    /// numbers moved on, the same way in every process.
     /// </summary>
-    static void Rehearse(World w)
+    static void Rehearse(World w, Log log)
     {
         var pile = new List<Jitter2.Dynamics.RigidBody>(RehearsalSide * RehearsalSide + 1);
         var slab = w.CreateRigidBody();
-        slab.AddShape(new BoxShape(RehearsalSide + 2f, 1f, RehearsalSide + 2f));
+        slab.AddShape(new BoxShape(RehearsalSide + 2f, 1f, 3f * RehearsalSide));
         slab.Position = new JVector(0f, -0.5f, 0f);
         slab.MotionType = MotionType.Static;
         pile.Add(slab);
@@ -86,10 +89,24 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             for (int z = 0; z < RehearsalSide; z++)
             {
                 var b = w.CreateRigidBody();
+                JitterRoom.MakeRoom(b, log);
                 b.AddShape(new SphereShape(0.5f));
                 b.Position = new JVector(start + x * RehearsalSpacing, 0.45f, start + z * RehearsalSpacing);
                 pile.Add(b);
+                // Joined to the balls before it in its row and column as a ragdoll's limbs are (a swinging
+                // joint one way, a hinge the other).
+                if (z > 0) Swing(w, pile[^2], b);
+                if (x > 0) Hinge(w, pile[^(RehearsalSide + 1)], b);
             }
+        // Each an island of its own, resting on the slab: as many islands at once as a crowd knocked apart.
+        for (int i = 0; i < RehearsalIslands; i++)
+        {
+            var b = w.CreateRigidBody();
+            JitterRoom.MakeRoom(b, log);
+            b.AddShape(new SphereShape(0.25f));
+            b.Position = new JVector(start + i % RehearsalSide * RehearsalSpacing, 0.2f, -start + 2f + i / RehearsalSide * RehearsalSpacing);
+            pile.Add(b);
+        }
         // Contacts are what is wanted, not a good solve: one pass keeps it to a few milliseconds.
         var (substeps, iterations) = (w.SubstepCount, w.SolverIterations);
         w.SubstepCount = 1;
@@ -100,8 +117,21 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         for (int i = pile.Count - 1; i >= 0; i--) w.Remove(pile[i]);
     }
 
-    // About 550 contacts at once: more than a ring of 64 soldiers around the hero makes (under 400).
+    static void Swing(World w, Jitter2.Dynamics.RigidBody a, Jitter2.Dynamics.RigidBody b)
+    {
+        var axis = JVector.Normalize(b.Position - a.Position);
+        w.CreateConstraint<BallSocket>(a, b).Initialize((a.Position + b.Position) * 0.5f);
+        w.CreateConstraint<ConeLimit>(a, b).Initialize(axis, AngularLimit.FromDegree(0f, 45f));
+        w.CreateConstraint<TwistAngle>(a, b).Initialize(axis, axis, AngularLimit.FromDegree(-30f, 30f));
+    }
+
+    static void Hinge(World w, Jitter2.Dynamics.RigidBody a, Jitter2.Dynamics.RigidBody b) =>
+        _ = new HingeJoint(w, a, b, (a.Position + b.Position) * 0.5f, JVector.UnitY, AngularLimit.FromDegree(-30f, 30f));
+
+    // About 550 contacts and 1,200 joints' constraints at once, and 120 islands: more than a ring of 64
+    // soldiers around the hero makes (under 400 contacts, about 1,000 constraints, under 128 islands).
     const int RehearsalSide = 14;
+    const int RehearsalIslands = 112;
     const float RehearsalSpacing = 0.95f;
 
     /// <summary>Number of bodies in the world (rigid bodies and static colliders).</summary>

@@ -75,6 +75,23 @@ internal sealed class DelayedCalls
         while (spare.Count < count) spare.Push(new Call());
     }
 
+    static readonly ConcurrentDictionary<Type, bool> typesPrepared = new();
+
+    /// <summary>
+    /// Resolves now every name a behaviour of the game's <paramref name="type"/> could be called by later
+    /// (its parameterless methods), once per type in the process, so a first delayed call in play (a
+    /// soldier's first stand-up, a wreck's first blast) does no reflection. The engine's own types are
+    /// left to resolve as they are called: the game does not call them by name.
+    /// </summary>
+    public static void PrepareType(Type type)
+    {
+        if (type.Assembly == typeof(Behaviour).Assembly || !typesPrepared.TryAdd(type, true)) return;
+        for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
+            foreach (var mi in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (mi.ReturnType == typeof(void) && !mi.IsSpecialName && !mi.IsGenericMethodDefinition && mi.GetParameters().Length == 0)
+                    methods.GetOrAdd((type, mi.Name), static key => Resolve(key.Item1, key.Item2));
+    }
+
     static bool Unlink(Call call)
     {
         if (!call.Linked) return false;

@@ -191,31 +191,42 @@ public sealed class Engine
     }
 
     /// <summary>
-    /// The lists of live components sized for every component the scene holds, switched on or not, and
-    /// its kept clones, and delayed calls made ready: a wreck's fire coming on, a crowd's spawns or its
-    /// first blows in a fight then find room.
+    /// The lists of live components sized for every component the scene holds, switched on or not, and its
+    /// kept clones; delayed calls, the names they may call, and the shapes and bodies of colliders and rigid
+    /// bodies switched off made ready: a wreck's fire coming on, a crowd's spawns, its first blows, a
+    /// soldier's first strike or a kept bullet's first flight in a fight then find room.
     /// </summary>
     void MakeRoom(Scene scene)
     {
         var room = new Room();
         foreach (var root in scene.roots) Count(root, room);
-        foreach (var clone in Pools.Resting()) Count(clone, room);
+        int resting = 0;
+        foreach (var clone in Pools.Resting()) { Count(clone, room); resting++; }
+        // Every kept clone may be out in the scene at once (a volley of bullets, a squad's stand-up dust).
+        scene.roots.EnsureCapacity(scene.roots.Count + resting);
         Lifecycle.MakeRoom(room.Phases);
         Animation.EnsureCapacity(room.Animators);
         Rendering.Renderers.EnsureCapacity(room.Renderers);
         Effects.Emitters.EnsureCapacity(room.Emitters);
         Effects.Lines.EnsureCapacity(room.Lines);
         Effects.Billboards.EnsureCapacity(room.Billboards);
+        Physics.MakeRoomForShapes(room.Shapes, room.Triggers);
+        Audio.MakeRoom(room.Sounds + OneShotVoices);
         // About one delayed call, timed destroy or timed wait at once per behaviour, at most a few thousand.
         int waiting = Math.Min(room.Behaviours, 4096);
         DelayedCalls.Prepare(waiting);
+        foreach (var type in room.BehaviourTypes) DelayedCalls.PrepareType(type);
         Scheduler.Prepare(waiting);
     }
+
+    // Footsteps, blows and blasts played at a point, over the scene's own sources, sounding at once.
+    const int OneShotVoices = 32;
 
     sealed class Room
     {
         public readonly int[] Phases = new int[4];
-        public int Animators, Renderers, Emitters, Lines, Billboards, Behaviours;
+        public int Animators, Renderers, Emitters, Lines, Billboards, Behaviours, Shapes, Triggers, Sounds;
+        public readonly HashSet<Type> BehaviourTypes = new();
     }
 
     static int CountBodies(Scene scene)
@@ -239,7 +250,14 @@ public sealed class Engine
         foreach (var c in o.components)
         {
             Lifecycle.CountForRoom(c, room.Phases);
-            if (c is Behaviour) room.Behaviours++;
+            if (c is Behaviour) { room.Behaviours++; room.BehaviourTypes.Add(c.GetType()); }
+            if (c is Collider collider)
+            {
+                collider.PrepareShapes();
+                room.Shapes += collider.ShapeCount;
+                if (collider.IsTrigger) room.Triggers++;
+            }
+            else if (c is RigidBody body) Physics.PrepareParked(body);
             switch (c)
             {
                 case Animator: room.Animators++; break;
@@ -247,6 +265,7 @@ public sealed class Engine
                 case ParticleEmitter: room.Emitters++; break;
                 case LineRenderer: room.Lines++; break;
                 case Billboard: room.Billboards++; break;
+                case AudioSource: room.Sounds++; break;
             }
         }
         var t = o.Transform;

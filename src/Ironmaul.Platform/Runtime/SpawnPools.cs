@@ -71,6 +71,8 @@ internal sealed class SpawnPools
         finally { engine.Lifecycle.Unsuppress(); }
         clone.IsTemplate = false;
         clone.pooledFrom = template;
+        // Room for the timed destroy most uses end with (a spark's or a dust cloud's).
+        clone.timedDestroys = new(1);
         Restore(clone, template, root: true);
         clone.SetActiveSilently(false);
         scene.roots.Remove(clone);

@@ -99,7 +99,10 @@ internal static class Cloner
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var list = (IList)v;
-            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+            // With the room the original has: a behaviour that sizes its scratch list for a fight keeps
+            // that in every clone.
+            int room = Math.Max(list.Count, (int)type.GetProperty(nameof(List<object>.Capacity))!.GetValue(v)!);
+            var copy = (IList)Activator.CreateInstance(type, room)!;
             seen[v] = copy;
             foreach (var e in list) copy.Add(e == null ? null : Map(e, objects, comps, seen));
             return copy;
