@@ -78,6 +78,9 @@ public sealed class CityBench : IBench
         var size = Environment.GetEnvironmentVariable("CITY_SIZE")?.Split('x');
         if (size is { Length: 2 } && int.TryParse(size[0], out var sw0) && int.TryParse(size[1], out var sh0)) (width, height) = (sw0, sh0);
         bool drawUi = Environment.GetEnvironmentVariable("CITY_UI") != "0";
+        // Weighs each pass by leaving it out of every fifth frame in turn (see PassCosts).
+        bool passCosts = Environment.GetEnvironmentVariable("CITY_PASS_COSTS") == "1";
+        var variantTimes = PassCosts.Variants.Select(_ => new List<double>()).ToArray();
         string? shot = Environment.GetEnvironmentVariable("CITY_SHOT");
         InitWindow(width, height, "Ironmaul city bench");
         SetTargetFPS(0);
@@ -104,6 +107,9 @@ public sealed class CityBench : IBench
         {
             if (i == DrawWarmUp) rasterStart = RasteriserClock.CpuMs();
             drawPlayer.Tick();
+            int variant = passCosts ? i % PassCosts.Variants.Length : 0;
+            renderer.Passes = PassCosts.Variants[variant].Passes;
+            bool uiNow = drawUi && PassCosts.Variants[variant].Ui;
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             part.Restart();
@@ -115,7 +121,7 @@ public sealed class CityBench : IBench
             Raylib_cs.Rlgl.DrawRenderBatchActive();
             double t3d = part.Elapsed.TotalMilliseconds;
             part.Restart();
-            if (drawUi) ui.Draw(engine, GetScreenWidth(), GetScreenHeight());
+            if (uiNow) ui.Draw(engine, GetScreenWidth(), GetScreenHeight());
             Raylib_cs.Rlgl.DrawRenderBatchActive();
             double tUi = part.Elapsed.TotalMilliseconds;
             if (shot != null && i == 600)
@@ -130,7 +136,11 @@ public sealed class CityBench : IBench
             sw.Stop();
             if (i >= DrawWarmUp)
             {
+                variantTimes[variant].Add(sw.Elapsed.TotalMilliseconds);
                 drawAlloc += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            if (i >= DrawWarmUp && variant == 0)
+            {
                 times.Add(sw.Elapsed.TotalMilliseconds);
                 parts[0].Add(tSim); parts[1].Add(t3d); parts[2].Add(tUi); parts[3].Add(tSwap);
                 if (Census.CornerViewShown(engine)) cornerFrames++;
@@ -139,6 +149,7 @@ public sealed class CityBench : IBench
             }
         }
         double rasterMs = RasteriserClock.CpuMs() - rasterStart;
+        int drawnFrames = DrawFrames - DrawWarmUp;
         Console.WriteLine($"draw_calls: {renderer.DrawCalls}");
         Console.WriteLine($"drawn_frame_ms_median: {Stats.Median(times):0.00} ms");
         // The fastest tenth: less swayed by other work on the machine when comparing changes.
@@ -149,14 +160,45 @@ public sealed class CityBench : IBench
         Console.WriteLine($"of_which_3d_ms_median: {Stats.Median(parts[1]):0.00} ms");
         Console.WriteLine($"of_which_ui_ms_median: {Stats.Median(parts[2]):0.00} ms");
         Console.WriteLine($"of_which_present_ms_median: {Stats.Median(parts[3]):0.00} ms");
-        if (rasterMs > 0) Console.WriteLine($"software_rasteriser_cpu_ms_per_frame: {rasterMs / times.Count:0.00} ms (all its threads)");
-        Console.WriteLine($"drawn_alloc_bytes_per_frame: {drawAlloc / Math.Max(1, times.Count)} B");
+        if (rasterMs > 0) Console.WriteLine($"software_rasteriser_cpu_ms_per_frame: {rasterMs / drawnFrames:0.00} ms (all its threads)");
+        if (passCosts) PassCosts.Print(variantTimes);
+        Console.WriteLine($"drawn_alloc_bytes_per_frame: {drawAlloc / Math.Max(1, drawnFrames)} B");
         Console.WriteLine($"drawn_frames_with_wreck_view: {cornerFrames} of {times.Count}");
         Console.WriteLine($"drawn_hero_ran_m: {drawPlayer.Ran:0} m, moving {100.0 * drawPlayer.MovingFrames / Math.Max(1, drawPlayer.Frames):0}% of frames");
         ui.Unload();
         renderer.Dispose();
         CloseWindow();
         return 0;
+    }
+
+    /// <summary>
+    /// What each pass of the drawn frame costs, rasteriser included: the frames rotate through the whole
+    /// picture and the picture without one pass, frame by frame, so each variant sees the same moments of
+    /// the fight (five variants: a count prime to the six-frame rhythm of physics steps at 60 frames a
+    /// second), and a pass's cost is the whole frame's median less the median without it. The timings
+    /// of the parts (sim, 3D, UI, present) only show the main thread's share; a software rasteriser does
+    /// most of its work inside the present.
+    /// </summary>
+    static class PassCosts
+    {
+        public static readonly (string Name, RenderPasses Passes, bool Ui)[] Variants =
+        {
+            ("whole frame", RenderPasses.All, true),
+            ("ui", RenderPasses.All, false),
+            ("blob shadows", RenderPasses.All & ~RenderPasses.Shadows, true),
+            ("effects", RenderPasses.All & ~RenderPasses.Effects, true),
+            ("sky", RenderPasses.All & ~RenderPasses.Sky, true),
+        };
+
+        public static void Print(List<double>[] times)
+        {
+            double whole = Stats.Median(times[0]);
+            for (int v = 1; v < Variants.Length; v++)
+            {
+                double without = Stats.Median(times[v]);
+                Console.WriteLine($"pass_cost_ms_{Variants[v].Name.Replace(' ', '_')}: {whole - without:0.00} ms (frames without it {without:0.00} ms, whole {whole:0.00} ms)");
+            }
+        }
     }
 
     static void Trace(Engine engine, int frame, string target)

@@ -7,7 +7,7 @@ namespace Ironmaul.Desktop;
 // Blob shadows: a soft dark disc on the ground under each renderer that asks for one.
 public sealed partial class Renderer
 {
-    void DrawBlobShadows(Engine engine, Vector3 camPos, Vector3 fwd, float far)
+    void DrawBlobShadows(Engine engine, in ViewVolume view)
     {
         bool any = false;
         for (int i = 0; i < visibleCount; i++)
@@ -16,9 +16,15 @@ public sealed partial class Renderer
             if (!r.CastsBlobShadow || r.Mesh == MeshKind.Plane) continue;
             ref var w = ref visibleWorld[i];
             var centre = new Vector3(w.M41, w.M42, w.M43);
-            if (Vector3.Dot(centre - camPos, fwd) > far) continue;
+            if (Vector3.Dot(centre - view.Eye, view.Forward) > view.Far) continue;
             var e = HalfExtentsInWorld(r.Mesh, w);
             float ex = e.X, ey = e.Y, ez = e.Z;
+            float sx = ex * 1.35f + 0.15f, sz = ez * 1.35f + 0.15f;
+            // The octagon round a disc reaches 1.09 of its radius. A disc out of view is not sent (nor its
+            // ground looked for): first wherever the ground may be (a shadow fades out 8 m down), then
+            // where it is.
+            float reach = MathF.Max(sx, sz) * 1.09f;
+            if (!view.Sees(centre, reach + ey + 8f, out _)) continue;
             var from = new Vector3(centre.X, centre.Y - ey, centre.Z);
             // Probe the ground only when the object moved.
             var probe = StaticBake.StateOf(r);
@@ -32,6 +38,8 @@ public sealed partial class Renderer
             float height = from.Y - probe.GroundY;
             float fade = 1f - height / 8f;
             if (fade <= 0.02f) continue;
+            float y = probe.GroundY + 0.02f;
+            if (!view.Sees(new Vector3(centre.X, y, centre.Z), reach, out _)) continue;
             if (!any)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -40,8 +48,6 @@ public sealed partial class Renderer
                 Rlgl.Begin(DrawMode.Quads);
                 any = true;
             }
-            float sx = ex * 1.35f + 0.15f, sz = ez * 1.35f + 0.15f;
-            float y = probe.GroundY + 0.02f;
             Rlgl.Color4ub(255, 255, 255, (byte)(255 * Math.Clamp(fade, 0f, 1f)));
             Disc(new Vector3(centre.X, y, centre.Z), new Vector3(sx, 0f, 0f), new Vector3(0f, 0f, sz));
         }

@@ -118,7 +118,7 @@ public sealed partial class Renderer
     }
 
     /// <summary>The chunks in view, nearest far side first, each in one call.</summary>
-    void DrawChunks(Vector3 pos, Vector3 fwd, Vector3 right, Vector3 up, float near, float drawFar, float tanX, float tanY, float cosX, float cosY)
+    void DrawChunks(in ViewVolume view)
     {
         int n = 0;
         if (chunkKeys.Length < bake.Chunks.Count)
@@ -130,11 +130,8 @@ public sealed partial class Renderer
         {
             var c = bake.Chunks[i];
             if (!c.HasMesh) continue;
-            var d = c.Centre - pos;
-            float z = Vector3.Dot(d, fwd), radius = c.Radius;
-            if (z < near - radius || z > drawFar + radius
-                || (MathF.Abs(Vector3.Dot(d, right)) - z * tanX) * cosX > radius
-                || (MathF.Abs(Vector3.Dot(d, up)) - z * tanY) * cosY > radius)
+            float radius = c.Radius;
+            if (!view.Sees(c.Centre, radius, out float z))
             {
                 MeshesCulled += c.Members.Count;
                 continue;

@@ -54,6 +54,9 @@ public sealed unsafe partial class Renderer : IDisposable
     public int MeshesDrawn { get; private set; }
     public int MeshesCulled { get; private set; }
 
+    /// <summary>The passes drawn after the opaque meshes; the city bench leaves each out in turn to weigh it.</summary>
+    internal RenderPasses Passes { get; set; } = RenderPasses.All;
+
     /// <summary>Builds the meshes, shader and textures; needs the window.</summary>
     public void Load()
     {
@@ -215,12 +218,10 @@ public sealed unsafe partial class Renderer : IDisposable
         flat.SetViewPos(Flip(pos));
         baked.SetViewPos(Flip(pos));
 
-        // Culling against the view's side planes, in our space.
-        float tanY = MathF.Tan(fov * MathF.PI / 360f), tanX = tanY * vw / vh;
-        float cosY = 1f / MathF.Sqrt(1f + tanY * tanY), cosX = 1f / MathF.Sqrt(1f + tanX * tanX);
+        var view = new ViewVolume(pos, fwd, right, up, fov, (float)vw / vh, near, drawFar);
         int transparent = 0;
         for (int k = 0; k < Slots; k++) batchCount[k] = 0;
-        float pixelsPerUnit = vh * 0.5f / tanY;
+        float pixelsPerUnit = vh * 0.5f / view.TanY;
         for (int i = 0; i < visibleCount; i++)
         {
             if (visibleBaked[i]) continue;      // drawn with its chunk
@@ -231,11 +232,7 @@ public sealed unsafe partial class Renderer : IDisposable
             var centre = new Vector3(w.M41, w.M42, w.M43);
             float radius = MeshShapes.Of[kind].Radius * MaxScale(w);
             if (!float.IsFinite(radius) || !float.IsFinite(centre.X + centre.Y + centre.Z)) { MeshesCulled++; continue; }   // a broken pose draws nothing
-            var d = centre - pos;
-            float z = Vector3.Dot(d, fwd);
-            if (z < near - radius || z > drawFar + radius
-                || (MathF.Abs(Vector3.Dot(d, right)) - z * tanX) * cosX > radius
-                || (MathF.Abs(Vector3.Dot(d, up)) - z * tanY) * cosY > radius)
+            if (!view.Sees(centre, radius, out float z))
             {
                 MeshesCulled++;
                 continue;
@@ -290,12 +287,12 @@ public sealed unsafe partial class Renderer : IDisposable
             MeshesDrawn += batchCount[k];
         }
 
-        DrawChunks(pos, fwd, right, up, near, drawFar, tanX, tanY, cosX, cosY);
-        if (first) DrawSky(skyShader, env, fwd, fov, vh);
+        DrawChunks(view);
+        if (first && Passes.HasFlag(RenderPasses.Sky)) DrawSky(skyShader, env, fwd, fov, vh);
         Rlgl.EnableColorBlend();
-        if (quality.BlobShadows) DrawBlobShadows(engine, pos, fwd, drawFar);
+        if (quality.BlobShadows && Passes.HasFlag(RenderPasses.Shadows)) DrawBlobShadows(engine, view);
         if (transparent > 0) DrawTransparent(transparent);
-        DrawEffects(engine, pos, fwd, right, up);
+        if (Passes.HasFlag(RenderPasses.Effects)) DrawEffects(engine, pos, fwd, right, up);
         EndMode3D();
     }
 
@@ -422,4 +419,14 @@ public sealed unsafe partial class Renderer : IDisposable
 
         public void Unload() => UnloadShader(shader);
     }
+}
+
+/// <summary>What <see cref="Renderer"/> draws after the opaque meshes.</summary>
+[Flags]
+internal enum RenderPasses
+{
+    Sky = 1,
+    Shadows = 2,
+    Effects = 4,
+    All = Sky | Shadows | Effects,
 }

@@ -129,11 +129,11 @@ public sealed unsafe class UiRenderer
         var c = r.Center;
         float radius = Math.Min(r.Width, r.Height) * 0.5f;
         if (radius <= 0) return;
-        DrawCircleV(c, radius, UiShapes.ToRaylib(j.BaseColor));
-        DrawRing(c, radius * 0.94f, radius, 0, 360, 48, UiShapes.ToRaylib(j.RingColor));
+        UiShapes.Circle(c, radius, UiShapes.ToRaylib(j.BaseColor));
+        DrawRing(c, radius * 0.94f, radius, 0, 360, UiShapes.Segments(radius, 360f), UiShapes.ToRaylib(j.RingColor));
         float knob = radius * Math.Clamp(j.KnobSize, 0.1f, 1f);
         var at = c + j.KnobOffset * radius * (1 - Math.Clamp(j.KnobSize, 0.1f, 1f) * 0.5f);
-        DrawCircleV(at, knob, UiShapes.ToRaylib(j.KnobColor));
+        UiShapes.Circle(at, knob, UiShapes.ToRaylib(j.KnobColor));
     }
 
     void DrawTouchButton(TouchButton t, UIRect r, float scale)

@@ -64,9 +64,9 @@ static class UiShapes
         float start = img.FillOrigin switch { FillOrigin.Right => 0f, FillOrigin.Bottom => 90f, FillOrigin.Left => 180f, _ => -90f } + img.Rotation;
         float sweep = 360f * f;
         float a0 = img.FillClockwise ? start : start - sweep, a1 = img.FillClockwise ? start + sweep : start;
-        int segs = Math.Max(6, (int)(48 * f));
         var centre = r.Center;
         float radius = Math.Min(r.Width, r.Height) * 0.5f;
+        int segs = Segments(img.Shape is ImageShape.Ring or ImageShape.Circle or ImageShape.Wheel or ImageShape.Icon ? radius : r.Size.Length() * 0.5f, sweep);
         switch (img.Shape)
         {
             case ImageShape.Ring:
@@ -92,16 +92,31 @@ static class UiShapes
         switch (img.Shape)
         {
             case ImageShape.Rectangle: DrawRectangleLinesEx(Rect(r), w, c); break;
-            case ImageShape.RoundedRectangle: DrawRectangleRoundedLinesEx(Rect(r), img.Roundness, 8, w, c); break;
+            case ImageShape.RoundedRectangle: DrawRectangleRoundedLinesEx(Rect(r), img.Roundness, CornerSegments(r, img.Roundness), w, c); break;
             case ImageShape.Ring:
             case ImageShape.Circle or ImageShape.Wheel or ImageShape.Icon when IsRound(img):
                 float radius = Math.Min(r.Width, r.Height) * 0.5f;
-                DrawRing(r.Center, radius - w, radius, 0, 360, 48, c);
+                DrawRing(r.Center, radius - w, radius, 0, 360, Segments(radius, 360f), c);
                 break;
         }
     }
 
     static Rectangle Rect(UIRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    /// <summary>Sides for an arc of <paramref name="degrees"/> at <paramref name="radius"/> pixels: enough that
+    /// no side strays a quarter pixel from the true curve (a small dot needs a few, a big button some
+    /// dozens). Every side is a triangle the rasteriser sets up, so fixed counts spent most on the smallest.</summary>
+    public static int Segments(float radius, float degrees)
+    {
+        float whole = MathF.PI * MathF.Sqrt(2f * Math.Max(radius, 0f));
+        return Math.Clamp((int)MathF.Ceiling(whole * Math.Abs(degrees) / 360f), 4, 64);
+    }
+
+    static int CornerSegments(UIRect r, float roundness) =>
+        Math.Clamp(Segments(Math.Clamp(roundness, 0f, 1f) * Math.Min(r.Width, r.Height) * 0.5f, 90f), 1, 8);
+
+    /// <summary>A filled circle with as many sides as its size needs.</summary>
+    public static void Circle(Vector2 centre, float radius, RColor c) => DrawCircleSector(centre, radius, 0f, 360f, Segments(radius, 360f), c);
 
     static void Shape(ImageShape shape, Icon? icon, UIRect r, RColor c, float roundness, float thickness, float rotation, int segments, PColor alt)
     {
@@ -114,13 +129,13 @@ static class UiShapes
                 else DrawRectanglePro(new Rectangle(centre.X, centre.Y, r.Width, r.Height), r.Size * 0.5f, rotation, c);
                 return;
             case ImageShape.RoundedRectangle:
-                DrawRectangleRounded(Rect(r), Math.Clamp(roundness, 0f, 1f), 8, c);
+                DrawRectangleRounded(Rect(r), Math.Clamp(roundness, 0f, 1f), CornerSegments(r, roundness), c);
                 return;
             case ImageShape.Circle:
-                DrawCircleV(centre, radius, c);
+                Circle(centre, radius, c);
                 return;
             case ImageShape.Ring:
-                DrawRing(centre, radius * (1 - Math.Clamp(thickness, 0.01f, 1f)), radius, 0, 360, 48, c);
+                DrawRing(centre, radius * (1 - Math.Clamp(thickness, 0.01f, 1f)), radius, 0, 360, Segments(radius, 360f), c);
                 return;
             case ImageShape.Wheel:
                 int n = Math.Clamp(segments, 1, 64);
@@ -161,7 +176,7 @@ static class UiShapes
             if (cross > 0) DrawTriangle(a, c, b, col); else DrawTriangle(a, b, c, col);
         }
 
-        void Disc(Vector2 at, float r, RColor col) => DrawCircleV(P(at), r * size, col);
+        void Disc(Vector2 at, float r, RColor col) => Circle(P(at), r * size, col);
 
         static RColor Tone(IconTone tone, RColor c) => tone.Kind switch
         {
