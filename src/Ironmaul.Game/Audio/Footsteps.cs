@@ -24,10 +24,13 @@ public class Footsteps : Behaviour
     IReadOnlyList<AudioClip>? steps;
     int nextStep;
 
+    // The step sounds are looked up as the walker is made (the scene's load), not at its first step.
+    protected override void OnCreate() => steps = SoundBank.Footsteps;
+
     protected override void OnFrame()
     {
         var at = Transform.Position;
-        if (!started) { last = at; started = true; steps = SoundBank.Footsteps; return; }
+        if (!started) { last = at; started = true; steps ??= SoundBank.Footsteps; return; }
         var step = at - last;
         last = at;
         float dt = Time.DeltaTime;

@@ -75,7 +75,7 @@ public class MeleeWeaponHandler : Behaviour
     bool sweeping;
     // Room for what a swing passes through in a crowd (a ring of soldiers' limbs), from the first swing.
     readonly HashSet<Collider> sweptThisSwing = new(256);
-    readonly List<Collider> sweepScratch = new(32);
+    readonly List<Collider> sweepScratch = new(128);
 
     protected override void OnPhysicsStep()
     {

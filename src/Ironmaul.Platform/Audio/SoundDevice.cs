@@ -42,11 +42,17 @@ public sealed class NullSoundDevice : ISoundDevice
         public bool Loop, Paused;
     }
 
-    readonly List<AudioClip> loaded = new();
-    readonly Dictionary<int, VoiceState> voices = new();
-    readonly Stack<VoiceState> spare = new();
+    // Room for a fight's clips and voices from the start: a silent run allocates nothing per sound.
+    readonly List<AudioClip> loaded = new(64);
+    readonly Dictionary<int, VoiceState> voices = new(64);
+    readonly Stack<VoiceState> spare = new(64);
     int nextVoice = 1;
     int frame;
+
+    public NullSoundDevice()
+    {
+        for (int i = 0; i < 64; i++) spare.Push(new VoiceState { Clip = "" });
+    }
 
     public bool IsAudible => false;
 

@@ -74,13 +74,15 @@ public abstract class Collider : Behaviour
 
     /// <summary>
     /// Makes the shapes of a collider the scene holds switched off (a soldier's striking hand, the hammer's
-    /// head, a wreck's parts, a kept clone), so its first switch-on in play takes them up instead of making them.
+    /// head, a wreck's parts, a kept clone), so its first switch-on in play takes them up instead of making them;
+    /// one in the world gets room to keep its shapes when it leaves (a ragdoll's limbs, the jump-attack volume).
     /// </summary>
     internal void PrepareShapes()
     {
+        shapes.EnsureCapacity(ShapeCount);
+        spareShapes.EnsureCapacity(ShapeCount);
         if (world != null || shapes.Count > 0 || spareShapes.Count > 0) return;
         var scale = Transform.LossyScale;
-        shapes.EnsureCapacity(ShapeCount);
         for (int i = 0; i < ShapeCount; i++)
             spareShapes.Add(new ColliderShape(this, i, CreatePrimitive(i, scale), JVector.Zero, JMatrix.Identity));
     }

@@ -68,6 +68,8 @@ internal sealed class Scheduler
     {
         while (spare.Count < count) spare.Push(new Entry());
         foreach (var q in lanes) q.EnsureCapacity(count);
+        // Timed destroys coming due in one frame: a volley's bullets, a blast's debris.
+        beforeDestruction.EnsureCapacity(Math.Min(count, 256));
     }
 
     /// <summary>Drops an entry so it never runs; a stale handle is ignored.</summary>
