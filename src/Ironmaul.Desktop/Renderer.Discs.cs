@@ -8,17 +8,19 @@ namespace Ironmaul.Desktop;
 // square's clear corners (a sixth of its pixels) for nothing.
 public sealed partial class Renderer
 {
+    /// <summary>How far the octagon reaches from its centre, in disc radii (before the corners: static
+    /// fields are set in the order they are written).</summary>
+    internal static readonly float OctagonReach = 1f / MathF.Cos(MathF.PI / 8f);
     // Corners of the octagon that holds the unit disc, a quarter turn apart from 22.5°, counter-clockwise.
     static readonly Vector2[] Octagon = MakeOctagon();
 
     static Vector2[] MakeOctagon()
     {
         var corners = new Vector2[8];
-        float reach = 1f / MathF.Cos(MathF.PI / 8f);
         for (int k = 0; k < 8; k++)
         {
             float a = MathF.PI / 8f + k * MathF.PI / 4f;
-            corners[k] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * reach;
+            corners[k] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * OctagonReach;
         }
         return corners;
     }

@@ -6,7 +6,8 @@ using PColor = Ironmaul.Platform.Color;
 
 namespace Ironmaul.Desktop;
 
-// The effects pass: line strips, billboards and particles, drawn after the meshes without writing depth.
+// The effects pass: line strips, billboards and particles, drawn after the meshes without writing depth;
+// sprites out of view are not sent.
 public sealed partial class Renderer
 {
     // Particles and glows fade out as they come within a few metres of the eye: smoke drifting past the
@@ -16,8 +17,9 @@ public sealed partial class Renderer
     static float NearFade(Vector3 at, Vector3 camPos, Vector3 fwd) =>
         Math.Clamp((Vector3.Dot(at - camPos, fwd) - NearFadeFrom) / (NearFadeTo - NearFadeFrom), 0f, 1f);
 
-    void DrawEffects(Engine engine, Vector3 camPos, Vector3 fwd, Vector3 right, Vector3 up)
+    void DrawEffects(Engine engine, in ViewVolume view)
     {
+        Vector3 camPos = view.Eye, fwd = view.Forward, right = view.Right, up = view.Up;
         var fx = engine.Effects;
         if (fx.Lines.Count == 0 && fx.Billboards.Count == 0 && fx.Emitters.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -50,9 +52,11 @@ public sealed partial class Renderer
                 float near = NearFade(at, camPos, fwd);
                 if (near <= 0f) continue;
                 var s = t.LossyScale;
+                float halfX = b.Size.X * s.X * 0.5f, halfY = b.Size.Y * s.Y * 0.5f;
+                if (!view.Sees(at, MathF.Max(MathF.Abs(halfX), MathF.Abs(halfY)) * OctagonReach, out _)) continue;
                 var c = b.Color;
                 var m = b.Material.Color;
-                Sprite(at, right * (b.Size.X * s.X * 0.5f), up * (b.Size.Y * s.Y * 0.5f), new PColor(c.R * m.R, c.G * m.G, c.B * m.B, c.A * m.A * near));
+                Sprite(at, right * halfX, up * halfY, new PColor(c.R * m.R, c.G * m.G, c.B * m.B, c.A * m.A * near));
             }
             foreach (var e in fx.Emitters)
             {
@@ -65,7 +69,7 @@ public sealed partial class Renderer
                     float h = q.Size * 0.5f;
                     if (h <= 0f) continue;
                     float near = NearFade(q.Position, camPos, fwd);
-                    if (near <= 0f) continue;
+                    if (near <= 0f || !view.Sees(q.Position, h * OctagonReach, out _)) continue;
                     var c = q.Color;
                     Sprite(q.Position, right * h, up * h, new PColor(c.R * m.R, c.G * m.G, c.B * m.B, c.A * m.A * near));
                 }

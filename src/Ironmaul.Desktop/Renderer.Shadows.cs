@@ -20,10 +20,9 @@ public sealed partial class Renderer
             var e = HalfExtentsInWorld(r.Mesh, w);
             float ex = e.X, ey = e.Y, ez = e.Z;
             float sx = ex * 1.35f + 0.15f, sz = ez * 1.35f + 0.15f;
-            // The octagon round a disc reaches 1.09 of its radius. A disc out of view is not sent (nor its
-            // ground looked for): first wherever the ground may be (a shadow fades out 8 m down), then
-            // where it is.
-            float reach = MathF.Max(sx, sz) * 1.09f;
+            // A disc out of view is not sent (nor its ground looked for): first wherever the ground may be
+            // (a shadow fades out 8 m down), then where it is.
+            float reach = MathF.Max(sx, sz) * OctagonReach;
             if (!view.Sees(centre, reach + ey + 8f, out _)) continue;
             var from = new Vector3(centre.X, centre.Y - ey, centre.Z);
             // Probe the ground only when the object moved.

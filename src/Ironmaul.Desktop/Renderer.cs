@@ -292,7 +292,7 @@ public sealed unsafe partial class Renderer : IDisposable
         Rlgl.EnableColorBlend();
         if (quality.BlobShadows && Passes.HasFlag(RenderPasses.Shadows)) DrawBlobShadows(engine, view);
         if (transparent > 0) DrawTransparent(transparent);
-        if (Passes.HasFlag(RenderPasses.Effects)) DrawEffects(engine, pos, fwd, right, up);
+        if (Passes.HasFlag(RenderPasses.Effects)) DrawEffects(engine, view);
         EndMode3D();
     }
 
