@@ -140,9 +140,22 @@ public class GameHandler : Behaviour
         if (EnemyKills != null) EnemyKills.Text = Counter(EnemyKillCount, LevelTable.EnemyTarget);
     }
 
-    /// <summary>"n / target", n held at the target: kills beyond it change nothing the player needs.</summary>
-    static string Counter(int count, int target) =>
-        Math.Min(count, target).ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + target.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>"n / target", n held at the target: kills beyond it change nothing the player needs. Every
+    /// text up to the target is made the first time a counter shows (the level's start), so a kill in play
+    /// changes a counter without building its text.</summary>
+    string Counter(int count, int target)
+    {
+        if (!counterTexts.TryGetValue(target, out var texts))
+        {
+            texts = new string[Math.Max(0, target) + 1];
+            for (int n = 0; n < texts.Length; n++)
+                texts[n] = n.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + target.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            counterTexts[target] = texts;
+        }
+        return texts[Math.Clamp(count, 0, texts.Length - 1)];
+    }
+
+    readonly Dictionary<int, string[]> counterTexts = new();
 
     /// <summary>The level check after every target kill.</summary>
     public void OnLevelSuccess()

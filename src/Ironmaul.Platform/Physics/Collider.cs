@@ -82,10 +82,15 @@ public abstract class Collider : Behaviour
         shapes.EnsureCapacity(ShapeCount);
         spareShapes.EnsureCapacity(ShapeCount);
         if (world != null || shapes.Count > 0 || spareShapes.Count > 0) return;
+        // The body it joins when it comes on (the hero's, for his jump-attack volume) has room for it.
+        if (AttachedRigidBody is { } rb) rb.colliders.EnsureCapacity(rb.colliders.Count + SwitchedOnLater);
         var scale = Transform.LossyScale;
         for (int i = 0; i < ShapeCount; i++)
             spareShapes.Add(new ColliderShape(this, i, CreatePrimitive(i, scale), JVector.Zero, JMatrix.Identity));
     }
+
+    // Colliders a body may gain in a fight (a striking sphere, a hammer's head, an attack volume).
+    const int SwitchedOnLater = 4;
 
     /// <summary>Size or centre changed: the world resizes the shapes before the next step.</summary>
     protected void ShapeChanged() => world?.ShapeChanged(this);

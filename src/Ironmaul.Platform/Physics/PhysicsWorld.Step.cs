@@ -333,6 +333,8 @@ public sealed partial class PhysicsWorld
         int n = bodies.Count + parkedBodies.Count;
         bodies.EnsureCapacity(n);
         bodiesWithChildColliders.EnsureCapacity(n);
+        // A collider leaving drops its pairs: a slam's volume switched off may touch every body near the hero.
+        scratchKeys.EnsureCapacity(n);
         touching.EnsureCapacity(n * ContactsPerBody);
         pendingContacts.EnsureCapacity(n * 2);
         writeBack.EnsureCapacity(n);
