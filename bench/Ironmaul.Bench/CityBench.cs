@@ -80,7 +80,7 @@ public sealed class CityBench : IBench
         bool drawUi = Environment.GetEnvironmentVariable("CITY_UI") != "0";
         // Weighs each pass by leaving it out of every fifth frame in turn (see PassCosts).
         bool passCosts = Environment.GetEnvironmentVariable("CITY_PASS_COSTS") == "1";
-        var variantTimes = PassCosts.Variants.Select(_ => new List<double>()).ToArray();
+        var variantTimes = PassCosts.Variants.Select(_ => new List<double>(DrawFrames)).ToArray();
         string? shot = Environment.GetEnvironmentVariable("CITY_SHOT");
         InitWindow(width, height, "Ironmaul city bench");
         SetTargetFPS(0);
@@ -136,8 +136,9 @@ public sealed class CityBench : IBench
             sw.Stop();
             if (i >= DrawWarmUp)
             {
-                variantTimes[variant].Add(sw.Elapsed.TotalMilliseconds);
+                // Bytes first: the bench's own lists below are not the frame's.
                 drawAlloc += GC.GetAllocatedBytesForCurrentThread() - before;
+                variantTimes[variant].Add(sw.Elapsed.TotalMilliseconds);
             }
             if (i >= DrawWarmUp && variant == 0)
             {
