@@ -35,3 +35,14 @@ static class EngineSteps
         return least;
     }
 }
+
+/// <summary>
+/// Tests that count the bytes a thread allocates run alone, after the others: the count is the thread's own,
+/// but work on other threads at the same moment (types loaded and compiled, shared caches filled) can still
+/// land in it, and a check of zero bytes then fails for nothing.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationChecks
+{
+    public const string Name = "allocation checks";
+}

@@ -4,6 +4,7 @@ using Ironmaul.Platform;
 
 namespace Ironmaul.Game.Tests;
 
+[Collection(AllocationChecks.Name)]
 public class SteadyFightTests
 {
     /// <summary>

@@ -22,6 +22,7 @@ class AnimEventReceiver : Behaviour
     public void Hit(string what) => Got.Add($"Hit {what}");
 }
 
+[Collection(AllocationChecks.Name)]
 public class AnimatorTests
 {
     const float Dt = 1f / 60f;

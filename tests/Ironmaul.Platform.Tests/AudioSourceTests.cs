@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Ironmaul.Platform.Tests;
 
+[Collection(AllocationChecks.Name)]
 public class AudioSourceTests
 {
     static readonly AudioClip HalfSecond = Synth.Render("half_second", s => s.Mix(Tone.Sine(440, 0.5f)));

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Ironmaul.Platform.Tests;
 
+[Collection(AllocationChecks.Name)]
 public class ParticleEmitterTests
 {
     static (Engine, ParticleEmitter) Make(Action<ParticleEmitter> setup)

@@ -33,3 +33,14 @@ static class Fixture
         for (int i = 0; i < n; i++) engine.Frame(dt);
     }
 }
+
+/// <summary>
+/// Tests that count the bytes a thread allocates run alone, after the others: the count is the thread's own,
+/// but work on other threads at the same moment (types loaded and compiled, shared caches filled) can still
+/// land in it, and a check of zero bytes then fails for nothing.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationChecks
+{
+    public const string Name = "allocation checks";
+}

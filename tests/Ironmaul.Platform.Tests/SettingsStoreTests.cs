@@ -3,6 +3,7 @@ using System.Text.Json;
 
 namespace Ironmaul.Platform.Tests;
 
+[Collection(AllocationChecks.Name)]
 public sealed class SettingsStoreTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "ironmaul-settings-" + Guid.NewGuid().ToString("N"));

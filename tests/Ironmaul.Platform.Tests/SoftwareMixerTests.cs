@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Ironmaul.Platform.Tests;
 
 /// <summary>The game's own mix, heard through a capture sink in place of a sound card.</summary>
+[Collection(AllocationChecks.Name)]
 public class SoftwareMixerTests
 {
     const int PerFrame = SoftwareMixer.SampleRate / 60;

@@ -138,6 +138,7 @@ sealed class PooledShot : Behaviour
     }
 }
 
+[Collection(AllocationChecks.Name)]
 public class ParkedBodyTests
 {
     static (Engine engine, SceneObject shot, RigidBody ball) Range()

@@ -27,6 +27,7 @@ sealed class BusyBehaviour : Behaviour
     protected internal override void OnContactBegin(Contact contact) => Bounces += contact.Points.Count > 0 ? 1 : 0;
 }
 
+[Collection(AllocationChecks.Name)]
 public class SteadyPlayTests
 {
     [Fact]
