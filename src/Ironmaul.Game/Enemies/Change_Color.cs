@@ -19,7 +19,12 @@ public class Change_Color : Behaviour
 
     public Kind VehicleKind => car ? Kind.Car : tank ? Kind.Tank : Kind.Helicopter;
 
-    protected override void OnFirstFrame() => once = true;
+    protected override void OnFirstFrame()
+    {
+        once = true;
+        // The wreck's look sets two colours and two keywords: their room now, not in the fight.
+        GetComponent<MeshRenderer>()?.Material.MakeRoom(2, 2);
+    }
 
     protected override void OnFrame()
     {

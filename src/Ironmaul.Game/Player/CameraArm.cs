@@ -34,11 +34,15 @@ public class CameraArm : Behaviour
     float length = -1f;
     readonly Func<Collider, bool> stops;
     readonly List<RaycastHit> hits = new();
-    readonly Dictionary<MeshRenderer, float> faded = new();
-    readonly HashSet<MeshRenderer> seen = new();
-    readonly List<MeshRenderer> scratch = new();
-    // The renderers of each body faded so far, looked up once: a post in the way stays in the way for many frames.
-    readonly Dictionary<SceneObject, List<MeshRenderer>> looks = new();
+    readonly Dictionary<MeshRenderer, float> faded = new(RenderersFaded);
+    readonly HashSet<MeshRenderer> seen = new(RenderersFaded);
+    readonly List<MeshRenderer> scratch = new(RenderersFaded);
+    // The renderers of each body faded so far, looked up once: a post in the way stays in the way for many
+    // frames. Bodies come and go (soldiers die): a bounded cache, started afresh when it fills, its lists
+    // kept for the next bodies.
+    const int BodiesKept = 64, RenderersFaded = 64;
+    readonly Dictionary<SceneObject, List<MeshRenderer>> looks = new(BodiesKept);
+    readonly Stack<List<MeshRenderer>> spareLooks = new(BodiesKept);
 
     public CameraArm() => stops = Stops;
 
@@ -52,6 +56,7 @@ public class CameraArm : Behaviour
     protected override void OnFirstFrame()
     {
         rig = GetComponent<FreeLookCam>();
+        while (spareLooks.Count < BodiesKept) spareLooks.Push(new List<MeshRenderer>(16));
         if (rig?.m_Cam != null) restLocal = rig.m_Cam.LocalPosition;
         length = restLocal.Length();
     }
@@ -125,9 +130,14 @@ public class CameraArm : Behaviour
             top = top.Parent;
         if (!looks.TryGetValue(top.Owner, out var renderers))
         {
-            // Bodies come and go (soldiers die): a bounded cache, started afresh when it fills.
-            if (looks.Count >= 64) looks.Clear();
-            renderers = top.Owner.GetComponentsInChildren<MeshRenderer>();
+            if (looks.Count >= BodiesKept)
+            {
+                foreach (var kept in looks.Values) spareLooks.Push(kept);
+                looks.Clear();
+            }
+            renderers = spareLooks.Count > 0 ? spareLooks.Pop() : new List<MeshRenderer>(16);
+            renderers.Clear();
+            top.Owner.GetComponentsInChildren(renderers);
             looks[top.Owner] = renderers;
         }
         foreach (var r in renderers)

@@ -60,6 +60,14 @@ public sealed class Material : ISceneData
     public void SetColor(string property, Color value) { colors[property] = value; Version++; }
 
     public void EnableKeyword(string keyword) { if (keywords.Add(keyword)) Version++; }
+
+    /// <summary>Room for this many colour properties and keywords, for a material that will change in play
+    /// (a wreck's blackening) to change without allocating then; what it shows is unchanged.</summary>
+    public void MakeRoom(int colours, int keywordCount)
+    {
+        colors.EnsureCapacity(colours);
+        keywords.EnsureCapacity(keywordCount);
+    }
     public void DisableKeyword(string keyword) { if (keywords.Remove(keyword)) Version++; }
     public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
 
