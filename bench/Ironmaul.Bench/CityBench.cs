@@ -95,7 +95,7 @@ public sealed class CityBench : IBench
         renderer.Load();
         var ui = new UiRenderer();
         ui.Load(engine.Log);
-        var times = new List<double>();
+        var times = variantTimes[0];     // the whole frame's
         var parts = new[] { new List<double>(), new List<double>(), new List<double>(), new List<double>() };
         var part = new Stopwatch();
         long drawAlloc = 0;
@@ -142,7 +142,6 @@ public sealed class CityBench : IBench
             }
             if (i >= DrawWarmUp && variant == 0)
             {
-                times.Add(sw.Elapsed.TotalMilliseconds);
                 parts[0].Add(tSim); parts[1].Add(t3d); parts[2].Add(tUi); parts[3].Add(tSwap);
                 if (Census.CornerViewShown(engine)) cornerFrames++;
                 drawSeen.Add(engine);

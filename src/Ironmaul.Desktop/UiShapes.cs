@@ -113,7 +113,7 @@ static class UiShapes
     }
 
     static int CornerSegments(UIRect r, float roundness) =>
-        Math.Clamp(Segments(Math.Clamp(roundness, 0f, 1f) * Math.Min(r.Width, r.Height) * 0.5f, 90f), 1, 8);
+        Math.Min(Segments(Math.Clamp(roundness, 0f, 1f) * Math.Min(r.Width, r.Height) * 0.5f, 90f), 8);
 
     /// <summary>A filled circle with as many sides as its size needs.</summary>
     public static void Circle(Vector2 centre, float radius, RColor c) => DrawCircleSector(centre, radius, 0f, 360f, Segments(radius, 360f), c);
