@@ -66,7 +66,8 @@ static class UiShapes
         float a0 = img.FillClockwise ? start : start - sweep, a1 = img.FillClockwise ? start + sweep : start;
         var centre = r.Center;
         float radius = Math.Min(r.Width, r.Height) * 0.5f;
-        int segs = Segments(img.Shape is ImageShape.Ring or ImageShape.Circle or ImageShape.Wheel or ImageShape.Icon ? radius : r.Size.Length() * 0.5f, sweep);
+        // The sides of the arc drawn below: round shapes fill their circle, any other a circle round the rect.
+        int segs = Segments(img.Shape == ImageShape.Ring || IsRound(img) ? radius : r.Size.Length() * 0.5f + 1, sweep);
         switch (img.Shape)
         {
             case ImageShape.Ring:
