@@ -68,7 +68,7 @@ public sealed class CityBench : IBench
         Console.WriteLine($"sim_frame_ms_median: {Stats.Median(simTimes):0.000} ms");
         Console.WriteLine($"sim_frame_ms_p90: {simTimes.OrderBy(x => x).ElementAt(simTimes.Count * 9 / 10):0.000} ms");
         Console.WriteLine($"sim_frame_ms_median_while_hunted: {Stats.Median(huntedTimes):0.000} ms ({huntedTimes.Count} frames with {HuntedBy}+ vehicles on the hero)");
-        Console.WriteLine($"sim_alloc_bytes_per_frame: {simAlloc / SimFrames} B");
+        Console.WriteLine($"sim_alloc_bytes_per_frame: {simAlloc / SimFrames} B ({simAlloc} B in all)");
         seen.Print(player);
 
         if (!Preflight.CanOpenDisplay(out var why)) { Console.Error.WriteLine("drawn frames skipped: no display: " + why); return 0; }
@@ -84,7 +84,7 @@ public sealed class CityBench : IBench
         string? shot = Environment.GetEnvironmentVariable("CITY_SHOT");
         InitWindow(width, height, "Ironmaul city bench");
         SetTargetFPS(0);
-        var engine = Start(sceneName, level);
+        var engine = Start(sceneName, level, drawn: true);
         var drawPlayer = new CityPlayer(engine);
         string qualityName = Environment.GetEnvironmentVariable("CITY_QUALITY") ?? "High";
         engine.Rendering.Quality = RenderQuality.Levels.FirstOrDefault(q => q.Name.Equals(qualityName, StringComparison.OrdinalIgnoreCase)) ?? RenderQuality.High;
@@ -98,7 +98,7 @@ public sealed class CityBench : IBench
         var times = variantTimes[0];     // the whole frame's
         var parts = new[] { new List<double>(), new List<double>(), new List<double>(), new List<double>() };
         var part = new Stopwatch();
-        long drawAlloc = 0;
+        long drawAlloc = 0, drawAllocSim = 0, drawAlloc3d = 0, drawAllocUi = 0;
         var drawSeen = new Census();
         var drawHunted = new List<double>();
         int cornerFrames = 0;
@@ -115,15 +115,18 @@ public sealed class CityBench : IBench
             part.Restart();
             engine.Frame(Dt);
             double tSim = part.Elapsed.TotalMilliseconds;
+            long afterSim = GC.GetAllocatedBytesForCurrentThread();
             BeginDrawing();
             part.Restart();
             renderer.Draw(engine);
             Raylib_cs.Rlgl.DrawRenderBatchActive();
             double t3d = part.Elapsed.TotalMilliseconds;
+            long after3d = GC.GetAllocatedBytesForCurrentThread();
             part.Restart();
             if (uiNow) ui.Draw(engine, GetScreenWidth(), GetScreenHeight());
             Raylib_cs.Rlgl.DrawRenderBatchActive();
             double tUi = part.Elapsed.TotalMilliseconds;
+            long afterUi = GC.GetAllocatedBytesForCurrentThread();
             if (shot != null && i == 600)
             {
                 var img = LoadImageFromScreen();
@@ -138,6 +141,7 @@ public sealed class CityBench : IBench
             {
                 // Bytes first: the bench's own lists below are not the frame's.
                 drawAlloc += GC.GetAllocatedBytesForCurrentThread() - before;
+                drawAllocSim += afterSim - before; drawAlloc3d += after3d - afterSim; drawAllocUi += afterUi - after3d;
                 variantTimes[variant].Add(sw.Elapsed.TotalMilliseconds);
             }
             if (i >= DrawWarmUp && variant == 0)
@@ -162,7 +166,7 @@ public sealed class CityBench : IBench
         Console.WriteLine($"of_which_present_ms_median: {Stats.Median(parts[3]):0.00} ms");
         if (rasterMs > 0) Console.WriteLine($"software_rasteriser_cpu_ms_per_frame: {rasterMs / drawnFrames:0.00} ms (all its threads)");
         if (passCosts) PassCosts.Print(variantTimes);
-        Console.WriteLine($"drawn_alloc_bytes_per_frame: {drawAlloc / Math.Max(1, drawnFrames)} B");
+        Console.WriteLine($"drawn_alloc_bytes_per_frame: {drawAlloc / Math.Max(1, drawnFrames)} B ({drawAlloc} B in all: simulation {drawAllocSim}, 3D {drawAlloc3d}, UI {drawAllocUi})");
         Console.WriteLine($"drawn_frames_with_wreck_view: {cornerFrames} of {times.Count}");
         Console.WriteLine($"drawn_hero_ran_m: {drawPlayer.Ran:0} m, moving {100.0 * drawPlayer.MovingFrames / Math.Max(1, drawPlayer.Frames):0}% of frames");
         ui.Unload();
@@ -214,13 +218,14 @@ public sealed class CityBench : IBench
     }
 
     /// <summary>The level started from its intro, then every target set on the hero.</summary>
-    static Engine Start(string sceneName, int level)
+    static Engine Start(string sceneName, int level, bool drawn = false)
     {
         GameManager.instance = null;
         GameHandler.handler = null;
         MissionHandler._instance = null;
         var engine = new Engine(new EngineOptions { Log = new Log { WriteToConsole = false }, Catalogue = GameCatalogue.Create() });
         engine.Settings.SetInt(GameKeys.SelectedLevel, level);
+        if (drawn) Renderer.Attach(engine);
         Stats.Silence(engine);
         engine.LoadNow(sceneName);
         for (int i = 0; i < 40; i++) engine.Frame(Dt);

@@ -18,7 +18,7 @@ public sealed partial class Renderer
 
     UnitMeshes units = null!;
     // The chunk being built, read through one delegate made once: rebuilding allocates nothing managed.
-    List<MeshRenderer> building = [];
+    List<MeshRenderer>? building;
     Func<int, (Matrix4x4, MeshKind, PColor, PColor)> memberOfBuilding = null!;
 
     void LoadBaking()
@@ -27,7 +27,7 @@ public sealed partial class Renderer
         units = new UnitMeshes(meshes);
         memberOfBuilding = i =>
         {
-            var r = building[i];
+            var r = building![i];
             return (r.Transform.LocalToWorld, r.Mesh, r.Material.Color, r.Material.Emission);
         };
     }
@@ -67,7 +67,7 @@ public sealed partial class Renderer
         building = c.Members;
         c.Mesh = BakeMesh(units, building.Count, memberOfBuilding, out c.Centre, out c.Radius);
         c.HasMesh = true;
-        building = [];
+        building = null;
     }
 
     /// <summary>One mesh in raylib's space of many built-in meshes, each corner with its colour and

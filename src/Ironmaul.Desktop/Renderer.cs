@@ -57,6 +57,10 @@ public sealed unsafe partial class Renderer : IDisposable
     /// <summary>The passes drawn after the opaque meshes; the city bench leaves each out in turn to weigh it.</summary>
     internal RenderPasses Passes { get; set; } = RenderPasses.All;
 
+    /// <summary>Lets the engine's scene loads make what this renderer keeps on each renderer, so showing a
+    /// renderer switched off until a fight allocates nothing then. Call before the engine loads a scene.</summary>
+    public static void Attach(Engine engine) => engine.Rendering.NewDrawCache = StaticBake.NewState;
+
     /// <summary>Builds the meshes, shader and textures; needs the window.</summary>
     public void Load()
     {

@@ -48,7 +48,8 @@ sealed class StaticBake
     /// <summary>A group of baked renderers near each other, drawn as one mesh.</summary>
     public sealed class Chunk
     {
-        public readonly List<MeshRenderer> Members = new();
+        // Room for a stretch's still pieces from the start: a wreck settling in a fight joins without growing it.
+        public readonly List<MeshRenderer> Members = new(64);
         public readonly (int X, int Z) Cell;
         public int Vertices;
         public int SeenCount;
@@ -68,6 +69,9 @@ sealed class StaticBake
 
     /// <summary>Corners of one mesh kind, which the chunk's budget counts.</summary>
     public static int VerticesOf(MeshKind kind) => kind == MeshKind.Plane ? 4 : 24;
+
+    /// <summary>What a scene's load makes for each of its renderers (see <see cref="Renderer.Attach"/>).</summary>
+    public static readonly Func<object> NewState = () => new RenderState();
 
     public static RenderState StateOf(MeshRenderer r)
     {

@@ -42,13 +42,20 @@ public sealed unsafe class UiRenderer
         public float FontPx, WidthPx, HeightPx;
         public bool Wrap, Shrink;
         public float DrawPx, LineHeight, BlockHeight;
-        public readonly List<(byte[] Utf8, float Width)> Lines = new();
+        public readonly List<(byte[] Utf8, int Length, float Width)> Lines = new();
+        // Each line's zero-terminated bytes for raylib, kept when the text changes: a counter ticking
+        // over writes into the arrays it already has.
+        public readonly List<byte[]> Buffers = new();
         public int SeenFrame;
     }
 
     readonly Dictionary<object, TextBlock> texts = new(ReferenceEqualityComparer.Instance);
     readonly List<object> stale = new();
-    readonly StringBuilder sb = new();
+    // Blocks of texts no longer shown, taken again by the next new text: a hint coming back costs nothing.
+    readonly Stack<TextBlock> spare = new(MaxSpare);
+    const int MaxSpare = 64;
+    char[] wrapped = new char[128];
+    byte[] scratch = new byte[256];
     Font font;
     bool loaded, ownFont;
     int frame;
@@ -172,14 +179,28 @@ public sealed unsafe class UiRenderer
     // ---- text ----
     float Spacing(float px) => ownFont ? px / 40f : px / 10f;
 
-    float Measure(string s, float px) => s.Length == 0 ? 0f : MeasureTextEx(font, s, px, Spacing(px)).X;
+    /// <summary>The width of a piece of text at a size, measured from its bytes without a copy.</summary>
+    float Measure(ReadOnlySpan<char> s, float px)
+    {
+        if (s.Length == 0) return 0f;
+        int need = Encoding.UTF8.GetMaxByteCount(s.Length) + 1;
+        if (scratch.Length < need) scratch = new byte[Math.Max(need, scratch.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(s, scratch);
+        scratch[n] = 0;
+        return MeasureBytes(scratch, px);
+    }
+
+    float MeasureBytes(byte[] zeroTerminated, float px)
+    {
+        fixed (byte* p = zeroTerminated) return MeasureTextEx(font, (sbyte*)p, px, Spacing(px)).X;
+    }
 
     /// <summary>The cached lines of a text, rebuilt only when the text, its size or its box changes.</summary>
     /// <param name="floor">The least a shrinking text may come down to (half its size unless given).</param>
     TextBlock Block(object owner, string text, int version, float px, float width, float height, bool wrap, bool shrink, float floor = -1f)
     {
         if (floor < 0f) floor = px * 0.5f;
-        if (!texts.TryGetValue(owner, out var b)) texts[owner] = b = new TextBlock();
+        if (!texts.TryGetValue(owner, out var b)) texts[owner] = b = spare.Count > 0 ? spare.Pop() : new TextBlock();
         b.SeenFrame = frame;
         bool same = b.Version == version && ReferenceEquals(b.Source, text) && b.FontPx == px && b.Wrap == wrap && b.Shrink == shrink
             && (!wrap && !shrink || (b.WidthPx == width && b.HeightPx == height));
@@ -223,31 +244,46 @@ public sealed unsafe class UiRenderer
     void BreakLines(TextBlock b, string text, float px, float maxWidth)
     {
         b.Lines.Clear();
-        foreach (var paragraph in text.Split('\n'))
+        foreach (var range in text.AsSpan().Split('\n'))
         {
+            var paragraph = text.AsSpan(range);
             if (float.IsPositiveInfinity(maxWidth) || Measure(paragraph, px) <= maxWidth) { AddLine(b, paragraph, px); continue; }
-            sb.Clear();
-            foreach (var word in paragraph.Split(' '))
+            int length = 0;
+            foreach (var wordRange in paragraph.Split(' '))
             {
-                if (sb.Length == 0) { sb.Append(word); continue; }
-                int keep = sb.Length;
-                sb.Append(' ').Append(word);
-                if (Measure(sb.ToString(), px) > maxWidth)
+                var word = paragraph[wordRange];
+                if (length == 0) { Append(ref length, word); continue; }
+                int keep = length;
+                Append(ref length, " ");
+                Append(ref length, word);
+                if (Measure(wrapped.AsSpan(0, length), px) > maxWidth)
                 {
-                    sb.Length = keep;
-                    AddLine(b, sb.ToString(), px);
-                    sb.Clear().Append(word);
+                    AddLine(b, wrapped.AsSpan(0, keep), px);
+                    length = 0;
+                    Append(ref length, word);
                 }
             }
-            AddLine(b, sb.ToString(), px);
+            AddLine(b, wrapped.AsSpan(0, length), px);
         }
     }
 
-    void AddLine(TextBlock b, string line, float px)
+    /// <summary>Adds to the line being wrapped.</summary>
+    void Append(ref int length, ReadOnlySpan<char> part)
     {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(line) + 1];   // zero-terminated for raylib
-        Encoding.UTF8.GetBytes(line, 0, line.Length, bytes, 0);
-        b.Lines.Add((bytes, Measure(line, px)));
+        if (wrapped.Length < length + part.Length) Array.Resize(ref wrapped, Math.Max(length + part.Length, wrapped.Length * 2));
+        part.CopyTo(wrapped.AsSpan(length));
+        length += part.Length;
+    }
+
+    void AddLine(TextBlock b, ReadOnlySpan<char> line, float px)
+    {
+        int i = b.Lines.Count, need = Encoding.UTF8.GetByteCount(line) + 1;   // zero-terminated for raylib
+        if (i == b.Buffers.Count) b.Buffers.Add(Array.Empty<byte>());
+        var bytes = b.Buffers[i];
+        if (bytes.Length < need) b.Buffers[i] = bytes = new byte[Math.Max(need, 16)];
+        int n = Encoding.UTF8.GetBytes(line, bytes);
+        bytes[n] = 0;
+        b.Lines.Add((bytes, n, n == 0 ? 0f : MeasureBytes(bytes, px)));
     }
 
     void DrawBlock(TextBlock b, UIRect r, TextAlign align, TextVerticalAlign valign, RColor color,
@@ -262,8 +298,8 @@ public sealed unsafe class UiRenderer
         float px = b.DrawPx, spacing = Spacing(px);
         for (int i = 0; i < b.Lines.Count; i++, y += b.LineHeight)
         {
-            var (utf8, width) = b.Lines[i];
-            if (utf8.Length <= 1) continue;
+            var (utf8, length, width) = b.Lines[i];
+            if (length == 0) continue;
             float x = align switch
             {
                 TextAlign.Left => r.X,
@@ -293,6 +329,14 @@ public sealed unsafe class UiRenderer
     {
         stale.Clear();
         foreach (var kv in texts) if (frame - kv.Value.SeenFrame > 60) stale.Add(kv.Key);
-        foreach (var k in stale) texts.Remove(k);
+        foreach (var k in stale)
+        {
+            if (texts.Remove(k, out var b) && spare.Count < MaxSpare)
+            {
+                b.Source = null;
+                b.Version = -1;
+                spare.Push(b);
+            }
+        }
     }
 }

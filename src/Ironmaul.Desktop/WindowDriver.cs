@@ -63,6 +63,7 @@ public sealed class WindowDriver : HostDriver
         engine.Input.ScreenSize = new(GetScreenWidth(), GetScreenHeight());
         var uiSystem = engine.UI;
         devices.IsOverUI = _ => uiSystem.IsPointerOverUI;
+        Renderer.Attach(engine);
     }
 
     public override IAudioSink? OpenSoundCard(Log log) => RaylibAudioOutput.TryOpen(log);

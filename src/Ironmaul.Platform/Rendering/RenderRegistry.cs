@@ -12,6 +12,10 @@ public sealed class RenderRegistry
     public LiveList<SceneEnvironment> Environments { get; } = new();
     /// <summary>How much to draw (the player's Quality option); kept across scene loads.</summary>
     public RenderQuality Quality { get; set; } = RenderQuality.High;
+    /// <summary>Makes what the drawing keeps on one renderer (<see cref="MeshRenderer.DrawCache"/>). Set by the
+    /// window's renderer before a scene loads, so the load makes it for every renderer the scene holds,
+    /// switched on or not: a clone out of its pool or a wreck's part shown in a fight finds it ready.</summary>
+    public Func<object>? NewDrawCache { get; set; }
 
     internal void Clear()
     {

@@ -261,7 +261,10 @@ public sealed class Engine
             switch (c)
             {
                 case Animator: room.Animators++; break;
-                case MeshRenderer: room.Renderers++; break;
+                case MeshRenderer r:
+                    room.Renderers++;
+                    if (r.DrawCache == null && Rendering.NewDrawCache is { } make) r.DrawCache = make();
+                    break;
                 case ParticleEmitter: room.Emitters++; break;
                 case LineRenderer: room.Lines++; break;
                 case Billboard: room.Billboards++; break;
