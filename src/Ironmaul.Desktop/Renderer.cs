@@ -292,11 +292,11 @@ public sealed unsafe partial class Renderer : IDisposable
         }
 
         DrawChunks(view);
-        if (first && Passes.HasFlag(RenderPasses.Sky)) DrawSky(skyShader, env, fwd, fov, vh);
+        if (first && (Passes & RenderPasses.Sky) != 0) DrawSky(skyShader, env, fwd, fov, vh);
         Rlgl.EnableColorBlend();
-        if (quality.BlobShadows && Passes.HasFlag(RenderPasses.Shadows)) DrawBlobShadows(engine, view);
+        if (quality.BlobShadows && (Passes & RenderPasses.Shadows) != 0) DrawBlobShadows(engine, view);
         if (transparent > 0) DrawTransparent(transparent);
-        if (Passes.HasFlag(RenderPasses.Effects)) DrawEffects(engine, view);
+        if ((Passes & RenderPasses.Effects) != 0) DrawEffects(engine, view);
         EndMode3D();
     }
 

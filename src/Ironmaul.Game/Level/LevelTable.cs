@@ -70,10 +70,12 @@ public static class LevelTable
     {
         var row = At(level);
         if (row == null) return false;
+        // Masks, not HasFlag: this runs a few times a level, too rarely to be optimised, and an
+        // unoptimised HasFlag boxes both of its enums at every kill.
         var t = row.Targets;
-        return (!t.HasFlag(LevelTargets.Tanks) || tanks >= TankTarget)
-            && (!t.HasFlag(LevelTargets.Cars) || cars >= CarTarget)
-            && (!t.HasFlag(LevelTargets.Helicopters) || helicopters >= HeliTarget)
-            && (!t.HasFlag(LevelTargets.Enemies) || enemies >= EnemyTarget);
+        return ((t & LevelTargets.Tanks) == 0 || tanks >= TankTarget)
+            && ((t & LevelTargets.Cars) == 0 || cars >= CarTarget)
+            && ((t & LevelTargets.Helicopters) == 0 || helicopters >= HeliTarget)
+            && ((t & LevelTargets.Enemies) == 0 || enemies >= EnemyTarget);
     }
 }
