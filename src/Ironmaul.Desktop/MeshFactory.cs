@@ -52,11 +52,13 @@ static class MeshFactory
     }
 
     /// <summary>Turns a profile about the y axis: rows from top to bottom, each a height, a radius and the
-    /// normal's up and outward parts; a row of radius 0 closes the shape there.</summary>
+    /// normal's up and outward parts; a row of radius 0 closes the shape there, and a row repeated with
+    /// another normal makes a sharp edge (a cylinder's rim).</summary>
     static Mesh Lathe((float Y, float R, float NY, float NR)[] rows, int slices)
     {
         int cols = slices + 1, tris = 0;
-        for (int r = 0; r + 1 < rows.Length; r++) tris += slices * ((rows[r].R > 0 ? 1 : 0) + (rows[r + 1].R > 0 ? 1 : 0));
+        for (int r = 0; r + 1 < rows.Length; r++)
+            if (!IsEdge(rows, r)) tris += slices * ((rows[r].R > 0 ? 1 : 0) + (rows[r + 1].R > 0 ? 1 : 0));
         var mesh = new Mesh(rows.Length * cols, tris);
         mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords(); mesh.AllocIndices();
         Span<Vector3> v = mesh.VerticesAs<Vector3>(), n = mesh.NormalsAs<Vector3>();
@@ -76,7 +78,7 @@ static class MeshFactory
         }
         int t = 0;
         for (int r = 0; r + 1 < rows.Length; r++)
-            for (int c = 0; c < slices; c++)
+            for (int c = 0; c < slices && !IsEdge(rows, r); c++)
             {
                 // Counter-clockwise seen from outside; a triangle with two corners on a closed row is skipped.
                 ushort a = (ushort)(r * cols + c), b = (ushort)(a + cols);
@@ -86,4 +88,8 @@ static class MeshFactory
         UploadMesh(ref mesh, false);
         return mesh;
     }
+
+    /// <summary>Rows r and r + 1 are one ring with two normals: the band between them has no area, and its
+    /// triangles would only cost the rasteriser their setup on every instance.</summary>
+    static bool IsEdge((float Y, float R, float NY, float NR)[] rows, int r) => rows[r].Y == rows[r + 1].Y && rows[r].R == rows[r + 1].R;
 }
