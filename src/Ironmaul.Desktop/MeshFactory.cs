@@ -53,41 +53,51 @@ static class MeshFactory
 
     /// <summary>Turns a profile about the y axis: rows from top to bottom, each a height, a radius and the
     /// normal's up and outward parts; a row of radius 0 closes the shape there, and a row repeated with
-    /// another normal makes a sharp edge (a cylinder's rim).</summary>
+    /// another normal makes a sharp edge (a cylinder's rim). Every corner is one the triangles need and no
+    /// more, since under software GL each is lit once per instance: a pole is one corner, and as no texture
+    /// is drawn on these meshes a ring has no seam of doubled corners.</summary>
     static Mesh Lathe((float Y, float R, float NY, float NR)[] rows, int slices)
     {
-        int cols = slices + 1, tris = 0;
+        var first = new int[rows.Length];
+        int corners = 0, tris = 0;
+        for (int r = 0; r < rows.Length; r++) { first[r] = corners; corners += IsPole(rows[r]) ? 1 : slices; }
         for (int r = 0; r + 1 < rows.Length; r++)
             if (!IsEdge(rows, r)) tris += slices * ((rows[r].R > 0 ? 1 : 0) + (rows[r + 1].R > 0 ? 1 : 0));
-        var mesh = new Mesh(rows.Length * cols, tris);
+        var mesh = new Mesh(corners, tris);
         mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords(); mesh.AllocIndices();
         Span<Vector3> v = mesh.VerticesAs<Vector3>(), n = mesh.NormalsAs<Vector3>();
         Span<Vector2> uv = mesh.TexCoordsAs<Vector2>();
         Span<ushort> idx = mesh.IndicesAs<ushort>();
-        int k = 0;
         for (int r = 0; r < rows.Length; r++)
         {
             var row = rows[r];
-            for (int c = 0; c < cols; c++, k++)
+            int count = IsPole(row) ? 1 : slices;
+            for (int c = 0; c < count; c++)
             {
                 float th = 2 * MathF.PI * c / slices, cos = MathF.Cos(th), sin = MathF.Sin(th);
+                int k = first[r] + c;
                 v[k] = new Vector3(row.R * cos, row.Y, row.R * sin);
                 n[k] = Vector3.Normalize(new Vector3(row.NR * cos, row.NY, row.NR * sin));
                 uv[k] = new((float)c / slices, (float)r / (rows.Length - 1));
             }
         }
+        // The corner of row r at column c (a pole's one serves every column).
+        ushort At(int r, int c) => (ushort)(first[r] + (IsPole(rows[r]) ? 0 : c % slices));
         int t = 0;
         for (int r = 0; r + 1 < rows.Length; r++)
             for (int c = 0; c < slices && !IsEdge(rows, r); c++)
             {
                 // Counter-clockwise seen from outside; a triangle with two corners on a closed row is skipped.
-                ushort a = (ushort)(r * cols + c), b = (ushort)(a + cols);
-                if (rows[r].R > 0) { idx[t++] = a; idx[t++] = (ushort)(a + 1); idx[t++] = b; }
-                if (rows[r + 1].R > 0) { idx[t++] = (ushort)(a + 1); idx[t++] = (ushort)(b + 1); idx[t++] = b; }
+                if (rows[r].R > 0) { idx[t++] = At(r, c); idx[t++] = At(r, c + 1); idx[t++] = At(r + 1, c); }
+                if (rows[r + 1].R > 0) { idx[t++] = At(r, c + 1); idx[t++] = At(r + 1, c + 1); idx[t++] = At(r + 1, c); }
             }
         UploadMesh(ref mesh, false);
         return mesh;
     }
+
+    /// <summary>A closed row whose normal points along the axis (a cap's centre, a sphere's pole): one corner
+    /// serves all its triangles. A cone's apex keeps one per side, each with its side's slant.</summary>
+    static bool IsPole((float Y, float R, float NY, float NR) row) => row.R <= 0 && MathF.Abs(row.NR) < 1e-5f;
 
     /// <summary>Rows r and r + 1 are one ring with two normals: the band between them has no area, and its
     /// triangles would only cost the rasteriser their setup on every instance.</summary>
