@@ -12,6 +12,7 @@ namespace Ironmaul.Desktop;
 public sealed partial class Renderer
 {
     readonly StaticBake bake = new();
+    readonly Occlusion occlusion = new();
     readonly LitShader baked = new();
     float[] chunkKeys = new float[16];
     int[] chunkItems = new int[16];
@@ -68,6 +69,31 @@ public sealed partial class Renderer
         c.Mesh = BakeMesh(units, building.Count, memberOfBuilding, out c.Centre, out c.Radius);
         c.HasMesh = true;
         building = null;
+        c.Occluders.Clear();
+        foreach (var r in c.Members)
+        {
+            if (r.Mesh != MeshKind.Cube) continue;
+            var w = r.Transform.LocalToWorld;
+            var e = HalfExtentsInWorld(MeshKind.Cube, w);
+            if (e.Y >= OccluderHalfSize && MathF.Max(e.X, e.Z) >= OccluderHalfSize)
+                c.Occluders.Add((w, new Vector3(w.M41, w.M42, w.M43), e.Length()));
+        }
+    }
+
+    /// <summary>Blocks at least this far across (half, in metres) each way up and along hide what is behind
+    /// them (see Occlusion): the buildings, walls and big vehicles' wrecks, not kerbs or props.</summary>
+    const float OccluderHalfSize = 1.5f;
+
+    /// <summary>The big blocks in view into this view's coarse depth picture.</summary>
+    void DrawOccluders(in ViewVolume view)
+    {
+        occlusion.Begin(view);
+        foreach (var c in bake.Chunks)
+        {
+            if (!c.HasMesh || c.Occluders.Count == 0 || !view.Sees(c.Centre, c.Radius, out _)) continue;
+            foreach (var (w, centre, radius) in c.Occluders)
+                if (view.Sees(centre, radius, out _)) occlusion.AddBox(w);
+        }
     }
 
     /// <summary>One mesh in raylib's space of many built-in meshes, each corner with its colour and

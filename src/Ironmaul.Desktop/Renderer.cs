@@ -223,6 +223,7 @@ public sealed unsafe partial class Renderer : IDisposable
         baked.SetViewPos(Flip(pos));
 
         var view = new ViewVolume(pos, fwd, right, up, fov, (float)vw / vh, near, drawFar);
+        DrawOccluders(view);
         int transparent = 0;
         for (int k = 0; k < Slots; k++) batchCount[k] = 0;
         float pixelsPerUnit = vh * 0.5f / view.TanY;
@@ -236,7 +237,7 @@ public sealed unsafe partial class Renderer : IDisposable
             var centre = new Vector3(w.M41, w.M42, w.M43);
             float radius = MeshShapes.Of[kind].Radius * MaxScale(w);
             if (!float.IsFinite(radius) || !float.IsFinite(centre.X + centre.Y + centre.Z)) { MeshesCulled++; continue; }   // a broken pose draws nothing
-            if (!view.Sees(centre, radius, out float z))
+            if (!view.Sees(centre, radius, out float z) || occlusion.Hides(centre, radius))
             {
                 MeshesCulled++;
                 continue;

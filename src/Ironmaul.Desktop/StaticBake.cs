@@ -60,6 +60,9 @@ sealed class StaticBake
         public bool HasMesh;
         public Vector3 Centre;
         public float Radius;
+        /// <summary>Its blocks big enough to hide what stands behind them (see Occlusion), with their
+        /// bounding spheres; gathered as the mesh is built.</summary>
+        public readonly List<(Matrix4x4 World, Vector3 Centre, float Radius)> Occluders = new();
         public Chunk((int, int) cell) { Cell = cell; }
     }
 
