@@ -8,8 +8,8 @@ namespace Ironmaul.Desktop;
 /// traffic stand behind the blocks on either side, and under software GL every corner of every instance
 /// sent costs the main thread its lighting and setup, seen or not. The picture is cautious both ways: a
 /// cell takes a block's depth only where the block covers all of it, at the farthest point of the block
-/// in that cell, and a thing is hidden only if every cell its bounds may touch is covered nearer than
-/// its nearest point. So nothing that could show a pixel is ever left out.
+/// in that cell, and a thing is hidden only if every cell its bounds (its box along the world's axes) may
+/// touch is covered nearer than its nearest point. So nothing that could show a pixel is ever left out.
 /// </summary>
 sealed class Occlusion
 {
@@ -135,6 +135,34 @@ sealed class Occlusion
         float far = z + radius;
         float maxX = (x + radius) / ((x + radius) >= 0f ? nearest : far), minX = (x - radius) / ((x - radius) <= 0f ? nearest : far);
         float maxY = (y + radius) / ((y + radius) >= 0f ? nearest : far), minY = (y - radius) / ((y - radius) <= 0f ? nearest : far);
+        return Covered(minX, maxX, minY, maxY, nearest);
+    }
+
+    /// <summary>Whether a box (centre and half extents along the world's axes) lies wholly behind the
+    /// blocks drawn so far: tighter than its sphere for a tall post or a long car.</summary>
+    public bool Hides(Vector3 centre, Vector3 half)
+    {
+        if (!any) return false;
+        float nearest = float.PositiveInfinity, minX = float.PositiveInfinity, maxX = float.NegativeInfinity;
+        float minY = float.PositiveInfinity, maxY = float.NegativeInfinity;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = centre + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            var d = corner - eye;
+            float z = Vector3.Dot(d, forward);
+            if (z <= near) return false;
+            float x = Vector3.Dot(d, right) / z, y = Vector3.Dot(d, up) / z;
+            nearest = MathF.Min(nearest, z);
+            minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
+            minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+        }
+        return Covered(minX, maxX, minY, maxY, nearest);
+    }
+
+    /// <summary>Whether every cell under the picture rectangle (x and y over depth) is covered nearer than
+    /// <paramref name="nearest"/>.</summary>
+    bool Covered(float minX, float maxX, float minY, float maxY, float nearest)
+    {
         int c0 = Math.Max(0, (int)MathF.Floor((minX / tanX + 1f) * 0.5f * Width));
         int c1 = Math.Min(Width - 1, (int)MathF.Floor((maxX / tanX + 1f) * 0.5f * Width));
         int r0 = Math.Max(0, (int)MathF.Floor((1f - maxY / tanY) * 0.5f * Height));

@@ -237,7 +237,7 @@ public sealed unsafe partial class Renderer : IDisposable
             var centre = new Vector3(w.M41, w.M42, w.M43);
             float radius = MeshShapes.Of[kind].Radius * MaxScale(w);
             if (!float.IsFinite(radius) || !float.IsFinite(centre.X + centre.Y + centre.Z)) { MeshesCulled++; continue; }   // a broken pose draws nothing
-            if (!view.Sees(centre, radius, out float z) || occlusion.Hides(centre, radius))
+            if (!view.Sees(centre, radius, out float z) || occlusion.Hides(centre, HalfExtentsInWorld((MeshKind)kind, w)))
             {
                 MeshesCulled++;
                 continue;

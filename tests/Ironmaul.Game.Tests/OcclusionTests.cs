@@ -44,6 +44,20 @@ public class OcclusionTests
     }
 
     [Fact]
+    public void A_tall_post_is_judged_by_its_box_not_its_sphere()
+    {
+        // A 14 m post 30 m away, standing half a metre up, wholly below the wall's top as the eye sees it;
+        // its bounding sphere, 7 m round, would reach over.
+        var occlusion = new Occlusion();
+        occlusion.Begin(View);
+        occlusion.AddBox(Wall);
+        var centre = new Vector3(0f, 7.5f, 30f);
+        Assert.True(occlusion.Hides(centre, new Vector3(0.15f, 7f, 0.15f)));
+        Assert.False(occlusion.Hides(centre, new Vector3(0.15f, 7f, 0.15f).Length()));
+        Assert.False(occlusion.Hides(new Vector3(0f, 9.5f, 30f), new Vector3(0.15f, 9f, 0.15f)));   // 18 m: its top shows
+    }
+
+    [Fact]
     public void A_new_view_starts_without_the_blocks_of_the_last()
     {
         var occlusion = new Occlusion();
