@@ -18,7 +18,9 @@ namespace Ironmaul.Bench;
 /// cannot die here, so the run lasts. Simulated headless, then drawn at 1280×720 with the 3D renderer and
 /// the UI (a wreck's corner view included while one shows).
 /// `city [scene name, default "Vark Scene"] [level index, default 9]`. To learn where the time goes:
-/// CITY_SIZE=640x360 draws smaller, CITY_UI=0 skips the UI, CITY_SHOT=file.png saves frame 600,
+/// CITY_SIZE=640x360 draws smaller, CITY_UI=0 skips the UI, CITY_SHOT=file.png saves frame 600 (with
+/// CITY_SHOT_EVERY=50 every 50th frame from 300 instead, as file-300.png, file-350.png…: the drawn run is
+/// the same in every process, so two builds' pictures of a renderer change can be compared pixel for pixel),
 /// CITY_TRACE=1 prints every 2 s of the simulated run where the hero is, what he is after and how far each tank and helicopter is,
 /// CITY_QUALITY=Low|Medium|High picks the player's quality level (High unless told), CITY_SCALE=0.5 its render scale.
 /// </summary>
@@ -82,6 +84,7 @@ public sealed class CityBench : IBench
         bool passCosts = Environment.GetEnvironmentVariable("CITY_PASS_COSTS") == "1";
         var variantTimes = PassCosts.Variants.Select(_ => new List<double>(DrawFrames)).ToArray();
         string? shot = Environment.GetEnvironmentVariable("CITY_SHOT");
+        int shotEvery = int.TryParse(Environment.GetEnvironmentVariable("CITY_SHOT_EVERY"), out var every) && every > 0 ? every : 0;
         InitWindow(width, height, "Ironmaul city bench");
         SetTargetFPS(0);
         var engine = Start(sceneName, level, drawn: true);
@@ -127,10 +130,10 @@ public sealed class CityBench : IBench
             Raylib_cs.Rlgl.DrawRenderBatchActive();
             double tUi = part.Elapsed.TotalMilliseconds;
             long afterUi = GC.GetAllocatedBytesForCurrentThread();
-            if (shot != null && i == 600)
+            if (shot != null && (shotEvery > 0 ? i >= DrawWarmUp && (i - DrawWarmUp) % shotEvery == 0 : i == 600))
             {
                 var img = LoadImageFromScreen();
-                ExportImage(img, shot);
+                ExportImage(img, shotEvery > 0 ? Path.ChangeExtension(shot, null) + $"-{i}.png" : shot);
                 UnloadImage(img);
             }
             part.Restart();
