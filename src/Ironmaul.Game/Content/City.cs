@@ -177,8 +177,9 @@ public static class City
                 var c = footprint.Center;
                 var fs = footprint.Size;
                 var house = Shapes.Box(block, "Building", new Vector3(c.X, 0.15f + h / 2, c.Z), new Vector3(fs.X, h, fs.Z), color);
-                // A plinth and a roof cap make the boxes read as buildings.
-                Shapes.Box(house.Transform.Parent!, "Plinth", new Vector3(c.X, 0.15f + 1.6f, c.Z), new Vector3(fs.X + 0.3f, 3.2f, fs.Z + 0.3f), color * 0.82f, collider: false);
+                // A plinth and a roof cap make the boxes read as buildings. The plinth stands in the house's
+                // own halo: a second blob shadow there would only darken the pavement twice.
+                Shapes.Box(house.Transform.Parent!, "Plinth", new Vector3(c.X, 0.15f + 1.6f, c.Z), new Vector3(fs.X + 0.3f, 3.2f, fs.Z + 0.3f), color * 0.82f, collider: false, shadow: false);
                 Shapes.Box(house.Transform.Parent!, "Roof", new Vector3(c.X, 0.15f + h + 0.3f, c.Z), new Vector3(fs.X * 0.92f, 0.6f, fs.Z * 0.92f), color * 0.7f, collider: false, shadow: false);
                 if (rng.NextDouble() < 0.4)
                     Shapes.Box(house.Transform.Parent!, "Roof Unit", new Vector3(c.X + fs.X * 0.15f, 0.15f + h + 1.3f, c.Z - fs.Z * 0.1f), new Vector3(3f, 1.6f, 2.5f), Color.FromHex("#9aa0a6"), collider: false, shadow: false);
