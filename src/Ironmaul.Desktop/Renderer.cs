@@ -36,6 +36,7 @@ public sealed unsafe partial class Renderer : IDisposable
     // The 3D view when it is drawn at less than the window's size.
     RenderTexture2D target;
     delegate* unmanaged<uint, void> glClear;
+    delegate* unmanaged<void> glFlush;
     bool loaded;
     RenderQuality quality = RenderQuality.High;
 
@@ -87,8 +88,12 @@ public sealed unsafe partial class Renderer : IDisposable
         SetTextureFilter(softTexture, TextureFilter.Bilinear);
 
         // Later cameras clear depth only; rlgl offers colour and depth together, so ask GL directly.
-        if (NativeLibrary.TryLoad("libGL.so.1", out IntPtr gl) && NativeLibrary.TryGetExport(gl, "glClear", out IntPtr clear))
-            glClear = (delegate* unmanaged<uint, void>)clear;
+        // rlgl has no flush either (see StartRasterising).
+        if (NativeLibrary.TryLoad("libGL.so.1", out IntPtr gl))
+        {
+            if (NativeLibrary.TryGetExport(gl, "glClear", out IntPtr clear)) glClear = (delegate* unmanaged<uint, void>)clear;
+            if (NativeLibrary.TryGetExport(gl, "glFlush", out IntPtr flush)) glFlush = (delegate* unmanaged<void>)flush;
+        }
         loaded = true;
     }
 
@@ -292,13 +297,27 @@ public sealed unsafe partial class Renderer : IDisposable
             MeshesDrawn += batchCount[k];
         }
 
+        if (first) StartRasterising();
         DrawChunks(view);
         if (first && (Passes & RenderPasses.Sky) != 0) DrawSky(skyShader, env, fwd, fov, vh);
+        if (first) StartRasterising();
         Rlgl.EnableColorBlend();
         if (quality.BlobShadows && (Passes & RenderPasses.Shadows) != 0) DrawBlobShadows(engine, view);
         if (transparent > 0) DrawTransparent(transparent);
         if ((Passes & RenderPasses.Effects) != 0) DrawEffects(engine, view);
         EndMode3D();
+    }
+
+    /// <summary>Hands what is drawn so far to GL to start on. A software rasteriser otherwise begins only at
+    /// the swap, its threads idle while this one sends the rest of the frame; started on the first view's
+    /// opaque picture, it fills that while this thread sends the blended passes and the UI (the busiest
+    /// city 0.4-0.9 ms faster a frame). Twice a frame, after the instances and after the baked blocks and
+    /// the sky, measured best: a third start, one before the UI or one in a later view each measured slower.
+    /// A GPU takes it as the usual hint to submit.</summary>
+    void StartRasterising()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (glFlush != null) glFlush();
     }
 
     /// <summary>The mesh slot an instance of <paramref name="kind"/> is drawn from: its coarse mesh when
