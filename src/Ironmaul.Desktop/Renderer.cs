@@ -228,6 +228,13 @@ public sealed unsafe partial class Renderer : IDisposable
         baked.SetViewPos(Flip(pos));
 
         var view = new ViewVolume(pos, fwd, right, up, fov, (float)vw / vh, near, drawFar);
+        // Opaque things are drawn without blending: the picture is the same (their alpha is one), and a
+        // software rasteriser then writes each pixel without reading it back first. The baked blocks go
+        // first, the bulk of the picture's pixels, so the rasteriser can start on them at once.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        DrawChunks(view);
+        if (first) StartRasterising();
         DrawOccluders(view);
         int transparent = 0;
         for (int k = 0; k < Slots; k++) batchCount[k] = 0;
@@ -273,10 +280,6 @@ public sealed unsafe partial class Renderer : IDisposable
             sortItems[slot][n] = i;
         }
 
-        // Opaque things are drawn without blending: the picture is the same (their alpha is one), and a
-        // software rasteriser then writes each pixel without reading it back first.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
         for (int o = 0; o < Slots; o++)
         {
             int k = SlotOrder[o];
@@ -297,10 +300,7 @@ public sealed unsafe partial class Renderer : IDisposable
             MeshesDrawn += batchCount[k];
         }
 
-        if (first) StartRasterising();
-        DrawChunks(view);
         if (first && (Passes & RenderPasses.Sky) != 0) DrawSky(skyShader, env, fwd, fov, vh);
-        if (first) StartRasterising();
         Rlgl.EnableColorBlend();
         if (quality.BlobShadows && (Passes & RenderPasses.Shadows) != 0) DrawBlobShadows(engine, view);
         if (transparent > 0) DrawTransparent(transparent);
@@ -309,11 +309,10 @@ public sealed unsafe partial class Renderer : IDisposable
     }
 
     /// <summary>Hands what is drawn so far to GL to start on. A software rasteriser otherwise begins only at
-    /// the swap, its threads idle while this one sends the rest of the frame; started on the first view's
-    /// opaque picture, it fills that while this thread sends the blended passes and the UI (the busiest
-    /// city 0.4-0.9 ms faster a frame). Twice a frame, after the instances and after the baked blocks and
-    /// the sky, measured best: a third start, one before the UI or one in a later view each measured slower.
-    /// A GPU takes it as the usual hint to submit.</summary>
+    /// the swap, its threads idle while this one sends the rest of the frame. Started once, on the first
+    /// view's baked blocks, it fills them while this thread culls and sends the instances, the blended
+    /// passes and the UI. Once a frame measured best (two starts, after the instances and after the
+    /// blocks, were 0.35-0.5 ms slower; one before the UI or in a later view slower still). A GPU takes it as the usual hint to submit.</summary>
     void StartRasterising()
     {
         Rlgl.DrawRenderBatchActive();
