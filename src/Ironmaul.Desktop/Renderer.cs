@@ -17,7 +17,8 @@ namespace Ironmaul.Desktop;
 /// </summary>
 public sealed unsafe partial class Renderer : IDisposable
 {
-    // Small shapes first, cubes (the buildings, then the ground) last, so near things hide what is behind.
+    // The instances after the baked blocks: small shapes first, cubes (a building not yet baked, a moving
+    // box) last, so near things hide what is behind.
     internal static readonly int[] SlotOrder = { 1, 6, 10, 3, 8, 12, 2, 7, 11, 5, 9, 13, 4, 0 };
     // Below this radius on screen (pixels) a round mesh is drawn coarse; its facets are not seen there.
     // Below the second it is a few pixels across, and six sides look as round as nine.
@@ -312,7 +313,8 @@ public sealed unsafe partial class Renderer : IDisposable
     /// the swap, its threads idle while this one sends the rest of the frame. Started once, on the first
     /// view's baked blocks, it fills them while this thread culls and sends the instances, the blended
     /// passes and the UI. Once a frame measured best (two starts, after the instances and after the
-    /// blocks, were 0.35-0.5 ms slower; one before the UI or in a later view slower still). A GPU takes it as the usual hint to submit.</summary>
+    /// blocks, were 0.35-0.5 ms slower; one before the UI or in a later view slower still). A GPU takes
+    /// it as the usual hint to submit.</summary>
     void StartRasterising()
     {
         Rlgl.DrawRenderBatchActive();
