@@ -308,14 +308,14 @@ public sealed class RenderBench : IBench
             Camera = new Camera3D(Renderer.Flip(camPos), Renderer.Flip(camPos + camFwd), Renderer.Flip(cam.Transform.Up), fov, CameraProjection.Perspective);
             lit = Lit(RenderShaders.LitVs, RenderShaders.WithFog(RenderShaders.LitFs, RenderShaders.LinearFogIn(env)));
             flat = Lit(RenderShaders.FlatVs, RenderShaders.WithFog(RenderShaders.FlatFs, RenderShaders.LinearFogIn(env)));
-            baked = Lit(RenderShaders.BakedVs, RenderShaders.WithFog(RenderShaders.FlatFs, RenderShaders.LinearFogIn(env)));
+            baked = Lit(RenderShaders.WithFog(RenderShaders.BakedVs, RenderShaders.LinearFogIn(env)), RenderShaders.BakedFs);
             foreach (var cell in Enumerable.Range(0, world.Length).Where(i => moving[i] == null)
                 .GroupBy(i => ((int)MathF.Floor(world[i].M41 / StaticBake.CellSize), (int)MathF.Floor(world[i].M43 / StaticBake.CellSize))))
             {
                 var members = cell.ToArray();
-                var mesh = Renderer.BakeMesh(new Renderer.UnitMeshes(meshes), members.Length,
-                    j => (world[members[j]], kinds[members[j]], colours[members[j]], PColor.Black), out var centre, out var radius);
-                chunks.Add((mesh, centre, radius));
+                if (Renderer.BakeMesh(members.Length, j => (world[members[j]], kinds[members[j]], colours[members[j]], PColor.Black),
+                        out var mesh, out var centre, out var radius))
+                    chunks.Add((mesh, centre, radius));
             }
             chunkKeys = new float[chunks.Count];
             chunkItems = new int[chunks.Count];

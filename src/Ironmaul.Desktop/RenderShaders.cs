@@ -4,7 +4,7 @@ namespace Ironmaul.Desktop;
 
 /// <summary>
 /// The lit shaders every mesh is drawn with: one directional light, hemispheric ambient, a small
-/// highlight, emission and fog. Always instanced; each instance's colour, emission and alpha ride in the
+/// highlight, emission and fog. Instanced, but for the baked still geometry (BakedVs); each instance's colour, emission and alpha ride in the
 /// unused bottom row of its matrix (see <see cref="Renderer.Pack"/>). Round meshes are lit per pixel;
 /// flat-faced ones (boxes, planes) per corner, since a face has one normal and the light is the same over
 /// it: under software GL that saves most of the work of every pixel of every wall.
@@ -40,21 +40,24 @@ void unpack() {
     const string Light = @"
 uniform vec3 lightDir;       // the direction the light travels, normalised
 uniform vec3 lightColor; uniform vec3 ambient;
-vec3 lit(vec3 n, vec3 toEye, vec3 base, vec3 glow) {
+vec3 matte(vec3 n, vec3 base, vec3 glow) {
     float ndl = max(dot(n, -lightDir), 0.0);
+    vec3 amb = ambient * (0.8 + 0.2 * n.y);          // a little more light from the sky than the ground
+    return base * (amb + lightColor * ndl) + glow;
+}
+vec3 lit(vec3 n, vec3 toEye, vec3 base, vec3 glow) {
     vec3 h = normalize(normalize(toEye) - lightDir);
     // The 32nd power by squaring: pow costs a log and an exp per pixel in software.
     float shine = max(dot(n, h), 0.0);
     shine *= shine; shine *= shine; shine *= shine; shine *= shine; shine *= shine;
-    shine *= 0.12;
-    vec3 amb = ambient * (0.8 + 0.2 * n.y);          // a little more light from the sky than the ground
-    return base * (amb + lightColor * ndl) + lightColor * shine + glow;
+    return matte(n, base, glow) + lightColor * (shine * 0.12);
 }
 ";
 
-    // Fog from the eye vector, interpolated exactly across any face however large (the ground). Each
-    // fragment shader is built twice, once for each kind of fog (see WithFog): a software rasteriser
-    // runs both sides of a branch for every pixel, even one decided by a uniform.
+    // Fog from the eye vector: per pixel for instances, interpolated exactly across any face however
+    // large; per corner for the bake's short pieces. Each shader is built twice, once for each kind of
+    // fog (see WithFog): a software rasteriser runs both sides of a branch for every pixel, even one
+    // decided by a uniform.
     const string FogMark = "\n//fog\n";
     const string FogUniforms = @"
 uniform vec3 fogColor; uniform vec3 fogParams;   // density, start, end (end > start: linear)
@@ -70,8 +73,8 @@ uniform vec3 fogColor; uniform vec3 fogParams;   // density, start, end (end > s
 }
 ";
 
-    /// <summary>A fragment shader with its fog: linear from start to end, or exp² by density.</summary>
-    public static string WithFog(string fragmentShader, bool linear) => fragmentShader.Replace(FogMark, linear ? LinearFog : ExpFog);
+    /// <summary>A shader with its fog: linear from start to end, or exp² by density.</summary>
+    public static string WithFog(string shader, bool linear) => shader.Replace(FogMark, linear ? LinearFog : ExpFog);
 
     /// <summary>Whether <paramref name="env"/>'s fog is the linear kind (else exp² by density).</summary>
     public static bool LinearFogIn(SceneEnvironment env) => env.FogEnd > env.FogStart;
@@ -103,7 +106,10 @@ void main() {
 }";
 
     /// <summary>Still geometry baked in world space (see StaticBake): each corner carries its own colour,
-    /// and its emission in the tangent slot; lit per corner like a flat instance.</summary>
+    /// and its emission in the tangent slot. Lit and fogged per corner, so a pixel is only its
+    /// interpolated colour: the bake cuts faces into pieces short enough that the fog between their
+    /// corners is the same to the eye (see BakedBox). Matte: a highlight worked out per corner would show
+    /// as the triangles of those pieces.</summary>
     public const string BakedVs = @"#version 330
 in vec3 vertexPosition;
 in vec3 vertexNormal;
@@ -111,12 +117,17 @@ in vec4 vertexColor;
 in vec4 vertexTangent;
 uniform mat4 mvp;
 uniform vec3 viewPos;
-out vec3 fragToEye; out vec4 fragColor;" + Light + @"
+out vec4 fragColor;" + Light + FogMark + @"
 void main() {
-    fragToEye = viewPos - vertexPosition;
-    fragColor = vec4(lit(vertexNormal, fragToEye, vertexColor.rgb, vertexTangent.rgb), vertexColor.a);
+    vec3 rgb = matte(vertexNormal, vertexColor.rgb, vertexTangent.rgb);
+    fragColor = vec4(fogged(rgb, viewPos - vertexPosition), vertexColor.a);
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }";
+
+    public const string BakedFs = @"#version 330
+in vec4 fragColor;
+out vec4 finalColor;
+void main() { finalColor = fragColor; }";
 
     public const string FlatFs = @"#version 330
 in vec3 fragToEye; in vec4 fragColor;

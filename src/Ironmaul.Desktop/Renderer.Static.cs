@@ -17,29 +17,18 @@ public sealed partial class Renderer
     float[] chunkKeys = new float[16];
     int[] chunkItems = new int[16];
 
-    UnitMeshes units = null!;
     // The chunk being built, read through one delegate made once: rebuilding allocates nothing managed.
     List<MeshRenderer>? building;
     Func<int, (Matrix4x4, MeshKind, PColor, PColor)> memberOfBuilding = null!;
 
     void LoadBaking()
     {
-        baked.Load(RenderShaders.BakedVs, RenderShaders.FlatFs);
-        units = new UnitMeshes(meshes);
+        baked.Load(RenderShaders.BakedVs, RenderShaders.BakedFs);
         memberOfBuilding = i =>
         {
             var r = building![i];
             return (r.Transform.LocalToWorld, r.Mesh, r.Material.Color, r.Material.Emission);
         };
-    }
-
-    /// <summary>The corners and triangles of each kind's full mesh, read back once.</summary>
-    internal sealed class UnitMeshes(Mesh[] byKind)
-    {
-        public readonly (Vector3[] Vertices, Vector3[] Normals, ushort[] Indices)[] Of = byKind[..Kinds].Select(Read).ToArray();
-
-        static (Vector3[], Vector3[], ushort[]) Read(Mesh m) =>
-            (m.VerticesAs<Vector3>().ToArray(), m.NormalsAs<Vector3>().ToArray(), m.IndicesAs<ushort>()[..(m.TriangleCount * 3)].ToArray());
     }
 
     void UnloadBaking()
@@ -66,8 +55,7 @@ public sealed partial class Renderer
     void Build(StaticBake.Chunk c)
     {
         building = c.Members;
-        c.Mesh = BakeMesh(units, building.Count, memberOfBuilding, out c.Centre, out c.Radius);
-        c.HasMesh = true;
+        c.HasMesh = BakeMesh(building.Count, memberOfBuilding, out c.Mesh, out c.Centre, out c.Radius);
         building = null;
         c.Occluders.Clear();
         foreach (var r in c.Members)
@@ -96,19 +84,23 @@ public sealed partial class Renderer
         }
     }
 
-    /// <summary>One mesh in raylib's space of many built-in meshes, each corner with its colour and
-    /// (in the tangent slot) its emission; the bounding sphere in our space.</summary>
-    internal static Mesh BakeMesh(UnitMeshes units, int count, Func<int, (Matrix4x4 World, MeshKind Kind, PColor Colour, PColor Emission)> member,
-        out Vector3 centre, out float radius)
+    /// <summary>One mesh in raylib's space of many still boxes and planes (see BakedBox), each corner with
+    /// its colour and (in the tangent slot) its emission; the bounding sphere in our space. False when
+    /// none of their faces can be seen.</summary>
+    internal static bool BakeMesh(int count, Func<int, (Matrix4x4 World, MeshKind Kind, PColor Colour, PColor Emission)> member,
+        out Mesh mesh, out Vector3 centre, out float radius)
     {
         int vertices = 0, triangles = 0;
         for (int i = 0; i < count; i++)
         {
-            var unit = units.Of[(int)member(i).Kind];
-            vertices += unit.Vertices.Length;
-            triangles += unit.Indices.Length / 3;
+            var (world, kind, _, _) = member(i);
+            var (vs, ts) = BakedBox.Size(kind, InRaylibSpace(world));
+            vertices += vs;
+            triangles += ts;
         }
-        var mesh = new Mesh(vertices, triangles);
+        mesh = default; centre = default; radius = 0f;
+        if (triangles == 0) return false;
+        mesh = new Mesh(vertices, triangles);
         mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocColors(); mesh.AllocTangents(); mesh.AllocIndices();
         Span<Vector3> pos = mesh.VerticesAs<Vector3>(), nrm = mesh.NormalsAs<Vector3>();
         Span<RColor> col = mesh.ColorsAs<RColor>();
@@ -119,29 +111,27 @@ public sealed partial class Renderer
         for (int i = 0; i < count; i++)
         {
             var (world, kind, colour, emission) = member(i);
-            var (vs, ns, ids) = units.Of[(int)kind];
-            // As the instanced shader sees it: mirrored in z on both sides (ToRaylib, untransposed).
-            var m = Matrix4x4.Transpose(ToRaylib(world));
-            var normals = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
+            var (vs, ts) = BakedBox.Emit(kind, InRaylibSpace(world), pos[v..], nrm[v..], idx[(t * 3)..], v);
             var rgba = new RColor((byte)Q(colour.R), (byte)Q(colour.G), (byte)Q(colour.B), (byte)255);
             var e = new Vector4(Q(emission.R), Q(emission.G), Q(emission.B), 0f) / 255f;
-            int first = v;
-            for (int k = 0; k < vs.Length; k++, v++)
+            for (int k = v; k < v + vs; k++)
             {
-                pos[v] = Vector3.Transform(vs[k], m);
-                var n = Vector3.TransformNormal(ns[k], normals);
-                nrm[v] = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
-                col[v] = rgba;
-                glow[v] = e;
-                min = Vector3.Min(min, pos[v]); max = Vector3.Max(max, pos[v]);
+                col[k] = rgba;
+                glow[k] = e;
+                min = Vector3.Min(min, pos[k]); max = Vector3.Max(max, pos[k]);
             }
-            for (int k = 0; k < ids.Length; k++) idx[t++] = (ushort)(first + ids[k]);
+            v += vs;
+            t += ts;
         }
         UploadMesh(ref mesh, false);
         centre = Flip((min + max) * 0.5f);
         radius = (max - min).Length() * 0.5f;
-        return mesh;
+        return true;
     }
+
+    /// <summary>A world matrix as the bake reads it: mirrored in z on both sides like an instance's
+    /// (see ToRaylib), in System.Numerics' layout.</summary>
+    internal static Matrix4x4 InRaylibSpace(in Matrix4x4 world) => Matrix4x4.Transpose(ToRaylib(world));
 
     /// <summary>The chunks in view, nearest far side first, each in one call.</summary>
     void DrawChunks(in ViewVolume view)

@@ -387,8 +387,8 @@ public sealed unsafe partial class Renderer : IDisposable
 
         public void Load(string vs, string fs)
         {
-            exp.Load(vs, RenderShaders.WithFog(fs, linear: false));
-            linear.Load(vs, RenderShaders.WithFog(fs, linear: true));
+            exp.Load(RenderShaders.WithFog(vs, linear: false), RenderShaders.WithFog(fs, linear: false));
+            linear.Load(RenderShaders.WithFog(vs, linear: true), RenderShaders.WithFog(fs, linear: true));
             active = exp;
         }
 

@@ -17,6 +17,8 @@ sealed class RenderState
     public int SeenFrame;
     // The height of its top when it was baked: its place in its chunk, tallest first.
     public float BakedTop;
+    // The corners it takes in its chunk's budget.
+    public int BakedVertices;
     // Where its blob shadow landed, probed again only when it moves.
     public Vector3 ShadowFrom = new(float.NaN);
     public float GroundY;
@@ -70,8 +72,6 @@ sealed class StaticBake
     readonly Dictionary<(int, int), List<Chunk>> cells = new();
     int frame;
 
-    /// <summary>Corners of one mesh kind, which the chunk's budget counts.</summary>
-    public static int VerticesOf(MeshKind kind) => kind == MeshKind.Plane ? 4 : 24;
 
     /// <summary>What a scene's load makes for each of its renderers (see <see cref="Renderer.Attach"/>).</summary>
     public static readonly Func<object> NewState = () => new RenderState();
@@ -113,12 +113,14 @@ sealed class StaticBake
         float radius = WorldRadius(r.Mesh, w);
         bool wide = radius > WideAbove;
         var cell = wide ? WideCell : ((int)MathF.Floor(w.M41 / CellSize), (int)MathF.Floor(w.M43 / CellSize));
-        var chunk = ChunkFor(cell, VerticesOf(r.Mesh));
+        int corners = BakedBox.Size(r.Mesh, Renderer.InRaylibSpace(w)).Vertices;
+        var chunk = ChunkFor(cell, corners);
         // Tallest first: a chunk's buildings hide what is behind them, and a kerb or a street is drawn
         // before the ground under it, so hidden pixels are turned away by the depth test, not shaded.
         st.BakedTop = w.M42 + Renderer.HalfExtentsInWorld(r.Mesh, w).Y;
         chunk.Members.Insert(TallestFirst(chunk.Members, st.BakedTop), r);
-        chunk.Vertices += VerticesOf(r.Mesh);
+        chunk.Vertices += corners;
+        st.BakedVertices = corners;
         chunk.Dirty = true;
         chunk.SeenCount++;
         st.Chunk = chunk;
@@ -139,7 +141,7 @@ sealed class StaticBake
                 var st = StateOf(r);
                 if (st.SeenFrame == frame) continue;
                 c.Members.RemoveAt(i);
-                c.Vertices -= VerticesOf(st.Mesh);
+                c.Vertices -= st.BakedVertices;
                 st.Chunk = null;
                 st.StillFrames = 0;
             }
@@ -164,13 +166,13 @@ sealed class StaticBake
     static float WorldRadius(MeshKind kind, in Matrix4x4 w) => MeshShapes.Of[(int)kind].Radius * Renderer.MaxScale(w);
 
     static bool Bakeable(MeshRenderer r) =>
-        r.Mesh is MeshKind.Cube or MeshKind.Plane && r.Material.Color.A >= 0.999f;
+        BakedBox.Bakes(r.Mesh) && r.Material.Color.A >= 0.999f;
 
     void Leave(MeshRenderer r, RenderState st)
     {
         var c = st.Chunk!;
         c.Members.Remove(r);
-        c.Vertices -= VerticesOf(st.Mesh);
+        c.Vertices -= st.BakedVertices;
         if (st.SeenFrame == frame) c.SeenCount--;
         c.Dirty = true;
         st.Chunk = null;
