@@ -14,7 +14,7 @@ static class BakedBox
 {
     /// <summary>The longest edge of a piece of a baked face, in metres.</summary>
     public const float FogSpan = 25f;
-    /// <summary>A piece lower than this (a street, a dash on it) has sides nobody sees.</summary>
+    /// <summary>A piece on the ground lower than this (a street, a dash on it) has sides nobody sees.</summary>
     public const float ThinBelow = 0.03f;
     /// <summary>No view looks up from below this height: faces turned down beneath it are never seen.</summary>
     public const float UnderfootBelow = 0.2f;
@@ -60,7 +60,8 @@ static class BakedBox
         var origin = new Vector3(m.M41, m.M42, m.M43);
         // How far the piece reaches up and down from its centre: half of each axis's rise.
         float halfRise = 0.5f * (MathF.Abs(axis[0].Y) + MathF.Abs(axis[1].Y) + MathF.Abs(axis[2].Y));
-        bool thin = kind == MeshKind.Cube && 2f * halfRise < ThinBelow;
+        // A piece lying flat on the ground (a street, a dash): its sides are slivers no eye above it sees.
+        bool thin = kind == MeshKind.Cube && 2f * halfRise < ThinBelow && origin.Y + halfRise <= UnderfootBelow;
         var normalMatrix = Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
 
         int v = 0, t = 0;
@@ -103,7 +104,7 @@ static class BakedBox
     }
 
     /// <summary>Whether a face can never be seen: turned to the ground beneath the lowest eye, or a side
-    /// of a piece lying flat (a sliver a centimetre high).</summary>
+    /// of a piece lying flat on the ground (a sliver a centimetre high).</summary>
     static bool Unseen(Vector3 normal, float top, bool thin) =>
         normal.Y < -0.9f && top <= UnderfootBelow || thin && MathF.Abs(normal.Y) < 0.1f;
 }

@@ -13,6 +13,7 @@ public class BakedBoxTests
     [InlineData("building on the pavement", 12f, 20f, 12f, 10.15f, 5, 5)]
     [InlineData("sign in the air", 2f, 1f, 0.2f, 3f, 6, 6)]
     [InlineData("long street", 10f, 0.02f, 240f, 0.01f, 1, 10)]
+    [InlineData("thin slab on a roof", 4f, 0.02f, 4f, 12f, 6, 6)]
     [InlineData("tall tower", 14f, 60f, 14f, 30.15f, 5, 1 + 4 * 3)]
     public void A_piece_keeps_the_faces_an_eye_can_see_cut_no_longer_than_the_fog_span(string name, float x, float y, float z,
         float height, int faces, int pieces)
