@@ -72,7 +72,6 @@ sealed class StaticBake
     readonly Dictionary<(int, int), List<Chunk>> cells = new();
     int frame;
 
-
     /// <summary>What a scene's load makes for each of its renderers (see <see cref="Renderer.Attach"/>).</summary>
     public static readonly Func<object> NewState = () => new RenderState();
 
