@@ -4,10 +4,11 @@ namespace Ironmaul.Desktop;
 
 /// <summary>
 /// The lit shaders every mesh is drawn with: one directional light, hemispheric ambient, a small
-/// highlight, emission and fog. Instanced, but for the baked still geometry (BakedVs); each instance's colour, emission and alpha ride in the
-/// unused bottom row of its matrix (see <see cref="Renderer.Pack"/>). Round meshes are lit per pixel;
-/// flat-faced ones (boxes, planes) per corner, since a face has one normal and the light is the same over
-/// it: under software GL that saves most of the work of every pixel of every wall.
+/// highlight, emission and fog. Instanced, but for the baked still geometry (BakedVs); each instance's
+/// colour, emission and alpha ride in the unused bottom row of its matrix (see <see cref="Renderer.Pack"/>).
+/// Round meshes are lit per pixel; flat-faced ones (boxes, planes) per corner, since a face has one normal
+/// and the light is the same over it: under software GL that saves most of the work of every pixel of
+/// every wall.
 /// </summary>
 static class RenderShaders
 {
